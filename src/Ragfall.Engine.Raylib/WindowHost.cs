@@ -1,0 +1,6 @@
+namespace Ragfall.Engine.Raylib;
+
+/// <summary>Runs the game in a native window.</summary>
+public sealed class WindowHost
+{
+}

@@ -1,0 +1,6 @@
+namespace Ragfall.Engine;
+
+/// <summary>No input at all.</summary>
+public sealed class NullInputSource : IInputSource
+{
+}

@@ -1,0 +1,9 @@
+namespace Ragfall.Engine;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

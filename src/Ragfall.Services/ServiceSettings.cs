@@ -1,0 +1,6 @@
+namespace Ragfall.Services;
+
+/// <summary>Settings of the desktop stand-ins for the mobile services.</summary>
+public sealed class ServiceSettings
+{
+}
