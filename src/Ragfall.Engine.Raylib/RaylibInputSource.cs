@@ -1,0 +1,6 @@
+namespace Ragfall.Engine.Raylib;
+
+/// <summary>Mouse, keyboard and touch of the window as engine input.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+}

@@ -1,0 +1,26 @@
+namespace Ragfall.Engine.Raylib;
+
+/// <summary>How the window host opens its window and wires the runtime.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; init; } = "Ragfall";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public required ISceneBuilder SceneBuilder { get; init; }
+    public IKeyValueStore? Store { get; init; }
+    public Log? Log { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The player's data folder; F12 screenshots land here.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Folder holding fonts and other assets.</summary>
+    public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Multisample anti-aliasing; costly under software GL.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>When set, run <see cref="Frames"/> frames of a fixed 1/60 s, save a PNG here and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 30;
+}
