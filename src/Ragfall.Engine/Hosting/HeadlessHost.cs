@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IDisposable
         int width = 540, int height = 960, bool rethrowHookErrors = true)
     {
         Clock = new ManualClock();
+        Input = new ScriptedInput();
         LogSink = new MemoryLogSink();
         var theLog = log ?? new Log();
         theLog.AddSink(LogSink);
@@ -19,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Clock = Clock,
             Store = store ?? new MemoryStore(),
+            InputSource = Input,
             SceneBuilder = builder,
             Log = theLog,
             Seed = seed,
@@ -30,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
 
     public Runtime Runtime { get; }
     public ManualClock Clock { get; }
+    public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
 
     /// <summary>Loads scene 0, as a launch does.</summary>
