@@ -103,7 +103,7 @@ public sealed class SceneObject
     private void Attach(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
-        if (c.SceneObject is not null) throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.SceneObject.Name}'");
+        if (c.IsBound) throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.SceneObject.Name}'");
         c.Bind(this);
         _components.Add(c);
         Runtime.Lifecycle.ComponentAdded(c);
