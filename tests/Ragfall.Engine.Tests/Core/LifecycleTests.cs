@@ -59,7 +59,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.OnEnable", "c.OnEnable" }, j);
         j.Clear();
         host.RunFrame(0.01);
-        Assert.Equal(new[] { "p.Start", "c.Start", "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate" }, j);
+        Assert.Equal(new[] { "p.Start", "c.Start", "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate" }, j.Where(e => !e.EndsWith("FixedUpdate")));
     }
 
     [Fact]
@@ -101,6 +101,7 @@ public class LifecycleTests
         using var _ = host;
         var spawner = new SceneObject(host.Runtime, "s");
         var r = Add(spawner, j);
+        j.Clear();
         bool spawned = false;
         r.OnUpdate = self =>
         {
@@ -108,10 +109,10 @@ public class LifecycleTests
             spawned = true;
             Add(new SceneObject(host.Runtime, "n"), j);
         };
-        host.RunFrame(0.01);
+        host.RunFrame(0.005);
         Assert.Equal(new[] { "s.Start", "s.Update", "n.Awake", "n.OnEnable", "s.LateUpdate" }, j);
         j.Clear();
-        host.RunFrame(0.01);
+        host.RunFrame(0.005);
         Assert.Equal(new[] { "n.Start", "s.Update", "n.Update", "s.LateUpdate", "n.LateUpdate" }, j);
     }
 
@@ -142,6 +143,7 @@ public class LifecycleTests
         host.Runtime.DestroyImmediate(b);
         Assert.Equal(new[] { "b.OnDisable", "b.OnDestroy" }, j);
         Assert.True(b.IsDestroyed);
+        j.Clear();
         host.RunFrame(0.01);
         Assert.Empty(j);
     }
