@@ -21,6 +21,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private const int SqliteNotADatabase = 26;
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
     private readonly object _gate = new();
     private readonly Log _log;
@@ -245,23 +246,20 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     private static SqliteConnection OpenFile(string path, int timeoutSeconds)
     {
-        var builder = new SqliteConnectionStringBuilder
+        // Judge an existing file before anything writes to it, so what is kept aside is what was found.
+        if (File.Exists(path) && new FileInfo(path).Length > 0)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Without pooling, Dispose really closes the file, so a damaged one can be moved.
-            Pooling = false,
-            DefaultTimeout = timeoutSeconds,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+            CheckHeader(path);
+            Inspect(path, timeoutSeconds);
+        }
+
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, timeoutSeconds);
         try
         {
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Prepare(connection);
-            string check = Scalar(connection, "PRAGMA quick_check") as string ?? "no answer";
-            if (check != "ok") throw new DamagedStoreException($"integrity check: {check}");
             return connection;
         }
         catch
@@ -270,6 +268,43 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             throw;
         }
     }
+
+    private static void CheckHeader(string path)
+    {
+        Span<byte> header = stackalloc byte[16];
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header.SequenceEqual(SqliteHeader))
+                throw new DamagedStoreException("not an SQLite database");
+        }
+    }
+
+    /// <summary>Reads the whole file on a read-only connection: pages sound, and our table, if there, of our shape.</summary>
+    private static void Inspect(string path, int timeoutSeconds)
+    {
+        using var connection = Connect(path, SqliteOpenMode.ReadOnly, timeoutSeconds);
+        try
+        {
+            connection.Open();
+            string check = Scalar(connection, "PRAGMA quick_check") as string ?? "no answer";
+            if (check != "ok") throw new DamagedStoreException($"integrity check: {check}");
+            if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'store'"), CultureInfo.InvariantCulture) > 0)
+                CheckShape(connection);
+        }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+            // Not readable this way (a WAL file with no shared-memory file, say): the read-write open decides.
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode, int timeoutSeconds) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // Without pooling, Dispose really closes the file, so a damaged one can be moved.
+        Pooling = false,
+        DefaultTimeout = timeoutSeconds,
+    }.ToString());
 
     private static SqliteConnection OpenMemory(int timeoutSeconds)
     {
@@ -290,7 +325,12 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             "key TEXT NOT NULL PRIMARY KEY, " +
             "kind INTEGER NOT NULL CHECK (kind IN (0, 1)), " +
             "value NOT NULL) WITHOUT ROWID");
-        // Another program's database at our path has a 'store' table of its own shape, or none.
+        CheckShape(connection);
+    }
+
+    /// <summary>Another program's database at our path may have a 'store' table of its own shape.</summary>
+    private static void CheckShape(SqliteConnection connection)
+    {
         try
         {
             Execute(connection, "SELECT key, kind, value FROM store LIMIT 0");
