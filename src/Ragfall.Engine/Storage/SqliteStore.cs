@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Ragfall.Engine;
 
@@ -26,7 +27,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private readonly object _gate = new();
     private readonly Log _log;
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
+    // Reads run on the frame thread, so they use one raw prepared statement that binds the key
+    // straight from the string and allocates nothing for an int.
+    private readonly sqlite3_stmt _select;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private string? _lastReadError;
@@ -39,8 +42,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         Path = path;
         DamagedPath = damagedPath;
 
-        _select = Command("SELECT kind, value FROM store WHERE key = $key", timeoutSeconds);
-        _select.Parameters.Add("$key", SqliteType.Text);
+        Execute(connection, $"PRAGMA busy_timeout = {timeoutSeconds * 1000}");
+        int rc = raw.sqlite3_prepare_v2(connection.Handle, "SELECT kind, value FROM store WHERE key = ?1", out _select);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
 
         _upsert = Command(
             "INSERT INTO store (key, kind, value) VALUES ($key, $kind, $value) " +
@@ -109,16 +113,18 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             ThrowIfDisposed();
             try
             {
-                _select.Parameters[0].Value = key;
-                using var reader = _select.ExecuteReader();
-                if (!reader.Read() || reader.GetInt32(0) != KindInt) return defaultValue;
-                long value = reader.GetInt64(1);
+                if (!Seek(key) || raw.sqlite3_column_int(_select, 0) != KindInt) return defaultValue;
+                long value = raw.sqlite3_column_int64(_select, 1);
                 return value is >= int.MinValue and <= int.MaxValue ? (int)value : defaultValue;
             }
             catch (SqliteException e)
             {
                 ReadFailed(key, e);
                 return defaultValue;
+            }
+            finally
+            {
+                raw.sqlite3_reset(_select);
             }
         }
     }
@@ -131,15 +137,17 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             ThrowIfDisposed();
             try
             {
-                _select.Parameters[0].Value = key;
-                using var reader = _select.ExecuteReader();
-                if (!reader.Read() || reader.GetInt32(0) != KindString) return defaultValue;
-                return reader.GetString(1);
+                if (!Seek(key) || raw.sqlite3_column_int(_select, 0) != KindString) return defaultValue;
+                return raw.sqlite3_column_text(_select, 1).utf8_to_string();
             }
             catch (SqliteException e)
             {
                 ReadFailed(key, e);
                 return defaultValue;
+            }
+            finally
+            {
+                raw.sqlite3_reset(_select);
             }
         }
     }
@@ -152,14 +160,16 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             ThrowIfDisposed();
             try
             {
-                _select.Parameters[0].Value = key;
-                using var reader = _select.ExecuteReader();
-                return reader.Read();
+                return Seek(key);
             }
             catch (SqliteException e)
             {
                 ReadFailed(key, e);
                 return false;
+            }
+            finally
+            {
+                raw.sqlite3_reset(_select);
             }
         }
     }
@@ -223,6 +233,17 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
                 _log.Error($"store: could not save '{key}' ({e.Message}); the rest of the store is unchanged");
             }
         }
+    }
+
+    /// <summary>Runs the lookup; true when the key has a row, whose columns are then readable until the reset.</summary>
+    private bool Seek(string key)
+    {
+        int rc = raw.sqlite3_bind_text16(_select, 1, key.AsSpan());
+        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(_select);
+        if (rc == raw.SQLITE_ROW) return true;
+        if (rc == raw.SQLITE_DONE) return false;
+        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        return false;
     }
 
     private void ReadFailed(string key, SqliteException e)

@@ -181,6 +181,28 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_read_gives_the_default_and_is_logged_once_not_every_frame()
+    {
+        using var store = Open();
+        store.SetInt("coins", 10);
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TABLE store";
+            drop.ExecuteNonQuery();
+        }
+
+        for (int frame = 0; frame < 10; frame++)
+        {
+            Assert.Equal(-1, store.GetInt("coins", -1));
+            Assert.Equal("d", store.GetString("coins", "d"));
+            Assert.False(store.HasKey("coins"));
+        }
+        Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("could not read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_path_that_cannot_be_opened_leaves_the_game_on_a_store_in_memory()
     {
         File.WriteAllText(_folder.File("not-a-folder"), "a file where the data folder should be");
