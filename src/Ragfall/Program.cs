@@ -1,10 +1,9 @@
+using Ragfall.Engine.Raylib;
+
 namespace Ragfall;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Ragfall");
-        return 0;
-    }
+    public static int Main(string[] args) =>
+        new CommandDispatcher(Console.Out, Console.Error, options => new WindowHost(options).Run()).Run(args);
 }

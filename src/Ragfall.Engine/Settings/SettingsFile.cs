@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Ragfall.Engine;
+
+/// <summary>
+/// The player's settings: one JSON object, read once. Every getter names its default, so a missing
+/// file, a file that is not JSON, or a value of the wrong type or out of range leaves the game on
+/// its defaults; each bad value is reported once, by name. Nested objects are addressed with dots
+/// ("ads.fill_rate" is the "fill_rate" member of the "ads" object).
+/// </summary>
+public sealed class SettingsFile
+{
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        // The file is edited by hand: tolerate the two mistakes people make most.
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    private SettingsFile(string? path, Log log)
+    {
+        Path = path;
+        _log = log;
+    }
+
+    /// <summary>The file the values came from; null when every value is a default.</summary>
+    public string? Path { get; }
+
+    /// <summary>Settings with no file behind them: every getter returns its default.</summary>
+    public static SettingsFile Defaults(Log log) => new(null, log);
+
+    public static SettingsFile Load(string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                log.Info($"settings: no file at {path}; using the defaults");
+                return new SettingsFile(null, log);
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"settings: cannot read {path} ({e.Message}); using the defaults");
+            return new SettingsFile(null, log);
+        }
+
+        var settings = new SettingsFile(path, log);
+        try
+        {
+            using var document = JsonDocument.Parse(text, ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"settings: {path} holds a JSON {Describe(document.RootElement)}, not an object; using the defaults");
+                return new SettingsFile(null, log);
+            }
+            settings.Flatten(document.RootElement, prefix: "");
+        }
+        catch (JsonException e)
+        {
+            log.Warning($"settings: {path} is not valid JSON ({e.Message}); using the defaults");
+            return new SettingsFile(null, log);
+        }
+        log.Info($"settings: read {settings._values.Count} values from {path}");
+        return settings;
+    }
+
+    /// <summary>Whether the file gives this name a value (good or bad).</summary>
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public int GetInt(string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
+    {
+        CheckRange(defaultValue, min, max);
+        if (!Find(name, out var value)) return defaultValue;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int result))
+            return Bad(name, value, "a whole number", defaultValue);
+        if (result < min || result > max)
+            return Bad(name, value, $"a whole number from {min} to {max}", defaultValue);
+        return result;
+    }
+
+    public float GetFloat(string name, float defaultValue, float min = float.MinValue, float max = float.MaxValue)
+    {
+        CheckRange(defaultValue, min, max);
+        if (!Find(name, out var value)) return defaultValue;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !float.IsFinite((float)number))
+            return Bad(name, value, "a number", defaultValue);
+        float result = (float)number;
+        if (result < min || result > max)
+            return Bad(name, value, $"a number from {Format(min)} to {Format(max)}", defaultValue);
+        return result;
+    }
+
+    public bool GetBool(string name, bool defaultValue)
+    {
+        if (!Find(name, out var value)) return defaultValue;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => Bad(name, value, "true or false", defaultValue),
+        };
+    }
+
+    public string GetString(string name, string defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        if (!Find(name, out var value)) return defaultValue;
+        return value.ValueKind == JsonValueKind.String ? value.GetString()! : Bad(name, value, "a string", defaultValue);
+    }
+
+    /// <summary>One of a fixed set of words, compared without regard to case; answers as listed in <paramref name="choices"/>.</summary>
+    public string GetChoice(string name, string defaultValue, params string[] choices)
+    {
+        if (Array.IndexOf(choices, defaultValue) < 0)
+            throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, "the default must be one of the choices");
+        if (!Find(name, out var value)) return defaultValue;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            string given = value.GetString()!;
+            foreach (string choice in choices)
+                if (string.Equals(choice, given, StringComparison.OrdinalIgnoreCase)) return choice;
+        }
+        return Bad(name, value, "one of " + string.Join(", ", choices), defaultValue);
+    }
+
+    /// <summary>
+    /// Reports, once each, the names in the file that no getter has asked for: usually a typo, or a
+    /// setting this version does not have. Call it once every part of the game has read its settings.
+    /// </summary>
+    public IReadOnlyList<string> ReportUnknown()
+    {
+        var unknown = new List<string>();
+        foreach (string name in _values.Keys)
+        {
+            if (_asked.Contains(name) || !_reported.Add(name)) continue;
+            unknown.Add(name);
+            _log.Warning($"settings: unknown setting '{name}' in {Path}; ignored");
+        }
+        return unknown;
+    }
+
+    private bool Find(string name, out JsonElement value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _asked.Add(name);
+        return _values.TryGetValue(name, out value);
+    }
+
+    private T Bad<T>(string name, JsonElement value, string expected, T defaultValue)
+    {
+        if (_reported.Add(name))
+            _log.Warning($"settings: '{name}' is {Show(value)} but should be {expected}; using {Show(defaultValue)}");
+        return defaultValue;
+    }
+
+    private void Flatten(JsonElement obj, string prefix)
+    {
+        foreach (var property in obj.EnumerateObject())
+        {
+            string name = prefix + property.Name;
+            if (property.Value.ValueKind == JsonValueKind.Object && property.Value.EnumerateObject().Any())
+                Flatten(property.Value, name + ".");
+            else
+                _values[name] = property.Value.Clone();
+        }
+    }
+
+    private static void CheckRange<T>(T defaultValue, T min, T max) where T : IComparable<T>
+    {
+        if (min.CompareTo(max) > 0 || defaultValue.CompareTo(min) < 0 || defaultValue.CompareTo(max) > 0)
+            throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, $"the default must lie in {min}..{max}");
+    }
+
+    private static string Show<T>(T value) => value switch
+    {
+        JsonElement e => e.ValueKind == JsonValueKind.String ? $"\"{e.GetString()}\"" : Truncate(e.GetRawText()),
+        string s => $"\"{s}\"",
+        bool b => b ? "true" : "false",
+        float f => Format(f),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "null",
+    };
+
+    private static string Truncate(string text) => text.Length <= 40 ? text : text[..37] + "...";
+
+    private static string Format(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Array => "list",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True or JsonValueKind.False => "boolean",
+        _ => "null",
+    };
+}

@@ -1,0 +1,8 @@
+namespace Ragfall;
+
+/// <summary>What the executable was asked to do.</summary>
+public enum AppCommand
+{
+    Play,
+    Help,
+}
