@@ -70,13 +70,13 @@ public abstract class Tween
     internal Action? CompleteCallback;
     internal Action? KillCallback;
 
-    internal void SetEase(Ease ease)
+    internal void UseEase(Ease ease)
     {
         _ease = ease;
         _easeSet = true;
     }
 
-    internal void SetDelay(float seconds)
+    internal void UseDelay(float seconds)
     {
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay is 0 seconds or more");
         if (IsStarted) return;

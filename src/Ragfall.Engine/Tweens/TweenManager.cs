@@ -52,7 +52,7 @@ public sealed class TweenManager
     public Tween DelayedCall(float seconds, Action callback, bool realTime = false)
     {
         var t = new DelayedCallTween(this, seconds, callback) { IsRealTime = realTime };
-        t.SetEase(Ease.Linear);
+        t.UseEase(Ease.Linear);
         return Add(t);
     }
 

@@ -8,14 +8,14 @@ public static class TweenSetters
 {
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
-        tween.SetEase(ease);
+        tween.UseEase(ease);
         return tween;
     }
 
     /// <summary>Seconds to wait before the tween starts (only once, not before every loop).</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.SetDelay(seconds);
+        tween.UseDelay(seconds);
         return tween;
     }
 
