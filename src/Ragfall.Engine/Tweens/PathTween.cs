@@ -10,6 +10,9 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class PathTween : Tween
 {
+    // Each step of resolution is measured in several samples, so speed stays even through tight bends.
+    private const int SamplesPerResolutionStep = 8;
+
     private readonly Transform _transform;
     private readonly bool _local;
     private readonly Vector3[] _waypoints;
@@ -77,7 +80,7 @@ public sealed class PathTween : Tween
     private void BuildSamples()
     {
         int segments = _points.Length - 1;
-        int perSegment = PathType == PathType.Linear ? 1 : _resolution;
+        int perSegment = PathType == PathType.Linear ? 1 : _resolution * SamplesPerResolutionStep;
         int count = segments * perSegment + 1;
         _sampleParam = new float[count];
         _sampleLength = new float[count];
@@ -119,11 +122,30 @@ public sealed class PathTween : Tween
         var p2 = _points[seg + 1];
         if (PathType == PathType.Linear || segments == 0)
             return t >= 1f ? p2 : p1 * (1f - t) + p2 * t;
-        var p0 = Point(seg - 1);
-        var p3 = Point(seg + 2);
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+        return Centripetal(Point(seg - 1), p1, p2, Point(seg + 2), t);
     }
+
+    /// <summary>
+    /// A centripetal Catmull-Rom segment from p1 to p2: knots spaced by the square root of the
+    /// distances, which keeps unevenly spaced waypoints from curling into cusps and loops.
+    /// </summary>
+    private static Vector3 Centripetal(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        if (u <= 0f) return p1;
+        if (u >= 1f) return p2;
+        float k1 = Knot(p0, p1), k2 = k1 + Knot(p1, p2), k3 = k2 + Knot(p2, p3);
+        float t = k1 + (k2 - k1) * u;
+        var a1 = Mix(p0, p1, 0f, k1, t);
+        var a2 = Mix(p1, p2, k1, k2, t);
+        var a3 = Mix(p2, p3, k2, k3, t);
+        var b1 = Mix(a1, a2, 0f, k2, t);
+        var b2 = Mix(a2, a3, k1, k3, t);
+        return Mix(b1, b2, k1, k2, t);
+    }
+
+    private static float Knot(Vector3 a, Vector3 b) => MathF.Max(MathF.Sqrt(Vector3.Distance(a, b)), 1e-4f);
+
+    private static Vector3 Mix(Vector3 a, Vector3 b, float ka, float kb, float t) => (a * (kb - t) + b * (t - ka)) / (kb - ka);
 
     /// <summary>A control point, wrapping round a closed path and mirroring past the ends of an open one.</summary>
     private Vector3 Point(int i)
