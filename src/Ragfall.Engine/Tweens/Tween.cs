@@ -17,6 +17,7 @@ public abstract class Tween
     private float _durationOrSpeed;
     private int _cycle;
     private bool _easeSet;
+    private bool _ending;
     private Ease _ease;
 
     internal Tween(TweenManager manager, float duration)
@@ -199,7 +200,9 @@ public abstract class Tween
     /// <summary>Starts if needed, moves to the end of the last cycle (of this cycle when looping for ever), and completes.</summary>
     private void JumpToEnd()
     {
-        if (!IsActive) return;
+        // A callback that completes the tween while it is already completing changes nothing.
+        if (!IsActive || _ending) return;
+        _ending = true;
         if (!IsStarted)
         {
             StartNow();

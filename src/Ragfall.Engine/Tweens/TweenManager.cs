@@ -62,7 +62,7 @@ public sealed class TweenManager
         return tween;
     }
 
-    /// <summary>Kills every live tween whose target is this object; returns how many.</summary>
+    /// <summary>Kills every live tween whose target is this very object; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -104,8 +104,10 @@ public sealed class TweenManager
         return killed;
     }
 
-    public bool IsTweening(object target)
+    /// <summary>Whether a live tween has this object (the very object given to it) as its target.</summary>
+    public bool IsTweening(object? target)
     {
+        if (target is null) return false;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];

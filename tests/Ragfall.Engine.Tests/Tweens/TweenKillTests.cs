@@ -175,6 +175,19 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void A_tween_that_completes_itself_from_its_own_update_completes_once()
+    {
+        using var host = new HeadlessHost();
+        var box = new Box();
+        int completions = 0;
+        Tween? tween = null;
+        tween = Linear(host.Runtime.Tweens, box, 4f, 1f).OnUpdate(() => tween!.Complete()).OnComplete(() => completions++);
+        host.RunFrames(3);
+        Assert.Equal(4f, box.Value);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_and_drops_only_its_own_tween()
     {
         using var host = new HeadlessHost(rethrowHookErrors: false);
