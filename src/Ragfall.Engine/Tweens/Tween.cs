@@ -107,11 +107,12 @@ public abstract class Tween
     /// <summary>
     /// Ends the tween now. With <paramref name="complete"/> it first jumps to its final value and
     /// runs its completion callback; without, the value stays where it is and the callback never runs.
-    /// The kill callback runs either way.
+    /// The kill callback runs either way. A tween whose target is destroyed ends silently instead.
     /// </summary>
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
+        if (TargetDestroyed) { DieSilently(); return; }
         if (complete) _manager.Guard(this, "completion", static t => t.JumpToEnd());
         else _manager.Guard(this, "kill", static t => t.End(false));
     }
