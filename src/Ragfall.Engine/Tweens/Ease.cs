@@ -1,0 +1,24 @@
+namespace Ragfall.Engine;
+
+/// <summary>The shape of a tween's progress over its duration; see <see cref="Eases.Evaluate"/>.</summary>
+public enum Ease
+{
+    Linear,
+    InSine,
+    OutSine,
+    InOutSine,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InBack,
+    OutBack,
+    InOutBack,
+    InBounce,
+    OutBounce,
+    InOutBounce,
+    InElastic,
+    OutElastic,
+}
