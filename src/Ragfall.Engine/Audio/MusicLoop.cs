@@ -79,7 +79,7 @@ public sealed class MusicLoop
                 int held = 1;
                 while (held < steps && r.Steps[(i + held) % r.Steps.Length] == "-") held++;
                 float seconds = held * StepSeconds + Math.Max(0, r.Envelope.Release);
-                var note = _synth.Tone(r.Wave, seconds, NoteHz(tok), NoteHz(tok), 1f, r.Duty);
+                var note = _synth.Tone(r.Wave, seconds, NoteHz(tok), 1f, r.Duty);
                 Wrap(buf, _synth.Envelope(note, r.Envelope), start, r.Volume);
             }
         }
@@ -107,9 +107,9 @@ public sealed class MusicLoop
 
     private float[] Drum(char kind) => kind switch
     {
-        'k' => _synth.Envelope(_synth.Tone(Waveform.Sine, 0.18f, 150f, 45f), Adsr.Pluck(0.18f)),
+        'k' => _synth.Envelope(_synth.Sweep(Waveform.Sine, 0.18f, 150f, 45f), Adsr.Pluck(0.18f)),
         's' => _synth.Envelope(SoundSynth.Mix(_synth.HighPass(_synth.Noise(NoiseColor.White, 0.14f, 0.7f), 1200f),
-                                              _synth.Tone(Waveform.Triangle, 0.14f, 220f, 160f, 0.5f)), Adsr.Pluck(0.14f)),
+                                              _synth.Sweep(Waveform.Triangle, 0.14f, 220f, 160f, 0.5f)), Adsr.Pluck(0.14f)),
         _ => _synth.Envelope(_synth.HighPass(_synth.Noise(NoiseColor.White, 0.05f, 0.5f), 6000f), Adsr.Pluck(0.05f)),
     };
 

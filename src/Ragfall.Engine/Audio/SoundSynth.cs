@@ -29,10 +29,14 @@ public sealed class SoundSynth
     public float[] Silence(float seconds) => new float[SamplesFor(seconds)];
 
     /// <summary>A tone whose pitch glides from <paramref name="startHz"/> to <paramref name="endHz"/> evenly in octaves.</summary>
+    /// <param name="amplitude">Peak level, -1..1 (a negative level flips the wave).</param>
     /// <param name="duty">For the square wave: the share of each cycle spent high (0.5 is hollow, 0.125 is thin and nasal).</param>
-    public float[] Tone(Waveform wave, float seconds, float startHz, float endHz, float amplitude = 1f, float duty = 0.5f)
+    public float[] Sweep(Waveform wave, float seconds, float startHz, float endHz, float amplitude = 1f, float duty = 0.5f)
     {
         if (!(startHz > 0) || !(endHz > 0)) throw new ArgumentOutOfRangeException(nameof(startHz), "frequencies are above 0 Hz");
+        // A level past full scale is almost always a frequency passed in the wrong place.
+        if (!(MathF.Abs(amplitude) <= 1f)) throw new ArgumentOutOfRangeException(nameof(amplitude), amplitude, "a level is -1 to 1");
+        if (!(duty > 0 && duty < 1)) throw new ArgumentOutOfRangeException(nameof(duty), duty, "a duty is between 0 and 1");
         var buf = new float[SamplesFor(seconds)];
         double phase = 0;
         double ratio = Math.Log(endHz / startHz);
@@ -47,7 +51,8 @@ public sealed class SoundSynth
         return buf;
     }
 
-    public float[] Tone(Waveform wave, float seconds, float hz, float amplitude = 1f) => Tone(wave, seconds, hz, hz, amplitude);
+    /// <summary>A tone at one pitch.</summary>
+    public float[] Tone(Waveform wave, float seconds, float hz, float amplitude = 1f, float duty = 0.5f) => Sweep(wave, seconds, hz, hz, amplitude, duty);
 
     private static float Wave(Waveform wave, float phase, float duty) => wave switch
     {
@@ -60,6 +65,7 @@ public sealed class SoundSynth
 
     public float[] Noise(NoiseColor color, float seconds, float amplitude = 1f)
     {
+        if (!(MathF.Abs(amplitude) <= 1f)) throw new ArgumentOutOfRangeException(nameof(amplitude), amplitude, "a level is -1 to 1");
         var buf = new float[SamplesFor(seconds)];
         if (color == NoiseColor.White)
         {
@@ -173,7 +179,7 @@ public sealed class SoundSynth
     public float[] BandPass(float[] buf, float centerHz, float q)
     {
         ArgumentNullException.ThrowIfNull(buf);
-        if (!(q > 0)) throw new ArgumentOutOfRangeException(nameof(q), q, "q is above 0");
+        if (!(q > 0) || !(centerHz > 0)) throw new ArgumentOutOfRangeException(nameof(q), q, "q and the centre are above 0");
         // The state-variable form is stable only well below the sample rate.
         float fc = Math.Clamp(centerHz, 1f, SampleRate / 6f);
         float f = 2f * MathF.Sin(MathF.PI * fc / SampleRate);
