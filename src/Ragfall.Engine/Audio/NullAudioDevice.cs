@@ -3,7 +3,8 @@ namespace Ragfall.Engine;
 /// <summary>
 /// Plays nothing, yet behaves like a device: voices run for their clip's length (scaled by pitch)
 /// as <see cref="IAudioDevice.Update"/> moves time on, loops keep going, pauses hold them. It keeps
-/// what it was asked, so tests can check which sounds played, how loud, and what is still sounding.
+/// what it was asked, so tests can check which sounds played, how loud (before the master volume),
+/// and what is still sounding.
 /// </summary>
 public sealed class NullAudioDevice : VoicePoolDevice<NullAudioDevice.SilentClip>
 {

@@ -5,7 +5,8 @@ namespace Ragfall.Engine;
 /// <summary>
 /// This frame's pointer, keys and axes. Positions are pixels from the bottom-left corner, y up.
 /// The left mouse button is touch 0 when the machine reports no real touches: its motion is the
-/// touch's delta and its press and release are the touch's begin and end.
+/// touch's delta and its press and release are the touch's begin and end. A real finger that
+/// lifts is reported once more, as ended at its last position, on the frame it is gone.
 /// </summary>
 public sealed class Input
 {
