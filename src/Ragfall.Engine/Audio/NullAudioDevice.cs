@@ -1,7 +1,134 @@
 namespace Ragfall.Engine;
 
-/// <summary>Plays nothing; every call works.</summary>
-public sealed class NullAudioDevice : IAudioDevice
+/// <summary>
+/// Plays nothing, yet behaves like a device: voices run for their clip's length (scaled by pitch)
+/// as <see cref="IAudioDevice.Update"/> moves time on, loops keep going, pauses hold them. It keeps
+/// what it was asked, so tests can check which sounds played, how loud (before the master volume),
+/// and what is still sounding.
+/// </summary>
+public sealed class NullAudioDevice : VoicePoolDevice<NullAudioDevice.SilentClip>
 {
-    public void Dispose() { }
+    private readonly List<PlayedSound> _played = new();
+    private readonly List<SilentClip> _loaded = new();
+
+    public NullAudioDevice(int voicesPerClip = DefaultVoicesPerClip) : base(voicesPerClip) { }
+
+    /// <summary>The device's own clock: the seconds its updates added up.</summary>
+    public double Seconds { get; private set; }
+
+    public override bool HasOutput => false;
+
+    /// <summary>Every play request, oldest first.</summary>
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    public int CountPlayed(string clipName)
+    {
+        int n = 0;
+        foreach (var p in _played) if (p.ClipName == clipName) n++;
+        return n;
+    }
+
+    /// <summary>The most recent play of the clip, or null when it never played.</summary>
+    public PlayedSound? LastPlayed(string clipName)
+    {
+        for (int i = _played.Count - 1; i >= 0; i--)
+            if (_played[i].ClipName == clipName) return _played[i];
+        return null;
+    }
+
+    public void ClearPlayed() => _played.Clear();
+
+    /// <summary>Names of the clips the device holds, in load order.</summary>
+    public IReadOnlyList<string> LoadedClips
+    {
+        get
+        {
+            var names = new List<string>(_loaded.Count);
+            foreach (var c in _loaded) names.Add(c.Clip.Name);
+            return names;
+        }
+    }
+
+    /// <summary>The voices that hold a sound now (sounding or paused).</summary>
+    public List<SoundingVoice> Sounding()
+    {
+        var list = new List<SoundingVoice>();
+        ForEachVoice(list, static (l, cv, s) =>
+            l.Add(new SoundingVoice(cv.Clip.Name, cv.Volume[s], cv.Pitch[s], cv.Loop[s], cv.Data.Position[s], cv.Paused[s] || cv.HeldByPauseAll[s])));
+        return list;
+    }
+
+    public bool IsClipSounding(string clipName)
+    {
+        foreach (var v in Sounding()) if (v.ClipName == clipName && !v.Paused) return true;
+        return false;
+    }
+
+    public sealed class SilentClip
+    {
+        internal SilentClip(AudioClip clip, int voices)
+        {
+            Clip = clip;
+            Position = new float[voices];
+            Running = new bool[voices];
+            Paused = new bool[voices];
+            Loop = new bool[voices];
+            Pitch = new float[voices];
+        }
+
+        public AudioClip Clip { get; }
+        internal readonly float[] Position;
+        internal readonly bool[] Running;
+        internal readonly bool[] Paused;
+        internal readonly bool[] Loop;
+        internal readonly float[] Pitch;
+    }
+
+    protected override SilentClip LoadClip(AudioClip clip)
+    {
+        var c = new SilentClip(clip, VoicesPerClip);
+        _loaded.Add(c);
+        return c;
+    }
+
+    protected override void UnloadClip(AudioClip clip, SilentClip data) => _loaded.Remove(data);
+
+    protected override void StartVoice(SilentClip data, int slot, float volume, float pitch, bool loop)
+    {
+        data.Position[slot] = 0;
+        data.Running[slot] = true;
+        data.Paused[slot] = false;
+        data.Loop[slot] = loop;
+        data.Pitch[slot] = pitch;
+    }
+
+    protected override void StopVoice(SilentClip data, int slot) => data.Running[slot] = false;
+    protected override void PauseVoice(SilentClip data, int slot) => data.Paused[slot] = true;
+    protected override void ResumeVoice(SilentClip data, int slot) => data.Paused[slot] = false;
+    protected override void SetVoiceVolume(SilentClip data, int slot, float volume) { }
+    protected override void SetVoicePitch(SilentClip data, int slot, float pitch) => data.Pitch[slot] = pitch;
+    protected override bool IsVoiceSounding(SilentClip data, int slot) => data.Running[slot] && !data.Paused[slot];
+
+    protected override void OnPlayed(AudioClip clip, float volume, float pitch, bool loop) =>
+        _played.Add(new PlayedSound(clip.Name, volume, pitch, loop, Seconds));
+
+    protected override void UpdateBackend(float deltaSeconds)
+    {
+        Seconds += deltaSeconds;
+        foreach (var c in _loaded)
+        {
+            float length = c.Clip.Length;
+            for (int s = 0; s < c.Running.Length; s++)
+            {
+                if (!c.Running[s] || c.Paused[s]) continue;
+                float p = c.Position[s] + deltaSeconds * c.Pitch[s];
+                if (p >= length)
+                {
+                    if (c.Loop[s]) p %= length;
+                    else { c.Running[s] = false; p = length; }
+                }
+                c.Position[s] = p;
+            }
+        }
+    }
 }

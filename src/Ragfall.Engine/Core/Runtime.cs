@@ -84,6 +84,7 @@ public sealed class Runtime : IDisposable
         Routines.Resume();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Lifecycle.RunLateUpdates();
+        Audio.Update(Time.UnscaledDeltaTime);
         Dispatcher.RunPending();
 
         ProcessDestroyQueues();
@@ -103,6 +104,7 @@ public sealed class Runtime : IDisposable
     {
         if (Paused == paused) return;
         Paused = paused;
+        if (paused) Audio.PauseAll(); else Audio.ResumeAll();
         Broadcast(c => c.OnApplicationPause(paused));
     }
 

@@ -5,7 +5,8 @@ namespace Ragfall.Engine;
 /// <summary>
 /// This frame's pointer, keys and axes. Positions are pixels from the bottom-left corner, y up.
 /// The left mouse button is touch 0 when the machine reports no real touches: its motion is the
-/// touch's delta and its press and release are the touch's begin and end.
+/// touch's delta and its press and release are the touch's begin and end. A real finger that
+/// lifts is reported once more, as ended at its last position, on the frame it is gone.
 /// </summary>
 public sealed class Input
 {
@@ -19,6 +20,9 @@ public sealed class Input
     private readonly Touch[] _touches = new Touch[InputSample.MaxTouches];
     private readonly int[] _prevTouchIds = new int[InputSample.MaxTouches];
     private readonly Vector2[] _prevTouchPositions = new Vector2[InputSample.MaxTouches];
+    private readonly TouchPhase[] _prevTouchPhases = new TouchPhase[InputSample.MaxTouches];
+    private bool _touchesFromMouse;
+    private bool _prevTouchesFromMouse;
     private int _prevTouchCount;
     private int _touchCount;
     private Vector2 _prevMouse;
@@ -84,7 +88,9 @@ public sealed class Input
         {
             _prevTouchIds[i] = _touches[i].FingerId;
             _prevTouchPositions[i] = _touches[i].Position;
+            _prevTouchPhases[i] = _touches[i].Phase;
         }
+        _prevTouchesFromMouse = _touchesFromMouse;
 
         _source.Poll(_sample, _screen);
 
@@ -103,19 +109,38 @@ public sealed class Input
 
     private void BuildTouches()
     {
-        if (_sample.TouchCount > 0)
+        int real = Math.Min(_sample.TouchCount, InputSample.MaxTouches);
+        if (real > 0 || (!_prevTouchesFromMouse && AnyPreviousTouchDown()))
         {
-            int n = Math.Min(_sample.TouchCount, InputSample.MaxTouches);
-            for (int i = 0; i < n; i++)
+            int n = 0;
+            for (int i = 0; i < real; i++)
             {
                 int id = _sample.TouchIds[i];
                 var pos = _sample.TouchPositions[i];
-                int prev = Array.IndexOf(_prevTouchIds, id, 0, _prevTouchCount);
-                _touches[i] = prev < 0
+                int prev = _prevTouchesFromMouse ? -1 : PreviousTouchDown(id);
+                _touches[n++] = prev < 0
                     ? new Touch(id, pos, Vector2.Zero, TouchPhase.Began)
                     : new Touch(id, pos, pos - _prevTouchPositions[prev], pos == _prevTouchPositions[prev] ? TouchPhase.Stationary : TouchPhase.Moved);
             }
+            // A finger that was down last frame and is gone now ends here, where it was last seen.
+            if (!_prevTouchesFromMouse)
+            {
+                for (int j = 0; j < _prevTouchCount && n < InputSample.MaxTouches; j++)
+                {
+                    if (IsOver(_prevTouchPhases[j]) || Array.IndexOf(_sample.TouchIds, _prevTouchIds[j], 0, real) >= 0) continue;
+                    _touches[n++] = new Touch(_prevTouchIds[j], _prevTouchPositions[j], Vector2.Zero, TouchPhase.Ended);
+                }
+            }
             _touchCount = n;
+            _touchesFromMouse = false;
+            return;
+        }
+
+        // Fingers that just lifted were reported as ended; the mouse they drove must not end them again.
+        if (_prevTouchCount > 0 && !_prevTouchesFromMouse && !(_held[0] && !_prevHeld[0]))
+        {
+            _touchCount = 0;
+            _touchesFromMouse = false;
             return;
         }
 
@@ -127,10 +152,28 @@ public sealed class Input
                 : MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches[0] = new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
             _touchCount = 1;
+            _touchesFromMouse = true;
         }
         else
         {
             _touchCount = 0;
+            _touchesFromMouse = false;
         }
+    }
+
+    private static bool IsOver(TouchPhase phase) => phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+    private bool AnyPreviousTouchDown()
+    {
+        for (int j = 0; j < _prevTouchCount; j++)
+            if (!IsOver(_prevTouchPhases[j])) return true;
+        return false;
+    }
+
+    private int PreviousTouchDown(int id)
+    {
+        for (int j = 0; j < _prevTouchCount; j++)
+            if (_prevTouchIds[j] == id && !IsOver(_prevTouchPhases[j])) return j;
+        return -1;
     }
 }

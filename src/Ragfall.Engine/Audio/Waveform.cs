@@ -1,0 +1,9 @@
+namespace Ragfall.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}
