@@ -71,7 +71,7 @@ public sealed class LevelFieldReader
         if (v is null) return defaultValue ?? min;
         if (v.Value.ValueKind != JsonValueKind.Number || !v.Value.TryGetInt32(out int i) || i < min || i > max)
         {
-            Error(Join(path, name), $"must be {Range(min, max)}, got {Shown(v.Value)}");
+            Error(Join(path, name), $"must be {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got {Shown(v.Value)}");
             return min;
         }
         return i;
