@@ -38,15 +38,6 @@ public sealed class LevelLoader
         return new LevelDatas(levels);
     }
 
-    /// <summary>One level file.</summary>
-    public LevelData LoadFile(string path)
-    {
-        var errors = new List<string>();
-        var level = ReadFile(path, errors);
-        if (level is null || errors.Count > 0) throw new LevelDataException(errors);
-        return level;
-    }
-
     /// <summary>Reads the list and every file it names, adding a message per bad field; the good levels are returned.</summary>
     internal List<LevelData> ReadAll(string folder, List<string> errors)
     {
