@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Ragfall.Game;
+
+/// <summary>
+/// Reads the levels from their folder: "levels.json" lists the level files in play order, and
+/// each file holds one level. Bad data fails with a message per bad field naming file and field.
+/// </summary>
+public sealed class LevelLoader
+{
+    public const string ListFileName = "levels.json";
+    public const int MaxLevels = 500;
+    public const int MaxStairSteps = 50;
+    private const int MaxPieces = 500;
+    private const float MaxSize = 200f;
+    private const float MaxStep = 20f;
+
+    private static readonly string[] LevelFields = ["name", "target", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "hazards"];
+
+    private readonly Dictionary<string, LevelHazardReader> _hazardReaders = new(StringComparer.Ordinal);
+
+    public LevelLoader(IEnumerable<LevelHazardReader>? hazardReaders = null)
+    {
+        foreach (var r in hazardReaders ?? [])
+            if (!_hazardReaders.TryAdd(r.Type, r)) throw new ArgumentException($"two readers for hazard type '{r.Type}'", nameof(hazardReaders));
+    }
+
+    /// <summary>The levels that ship with the game, beside the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>Every level of the folder, in play order.</summary>
+    public LevelDatas LoadAll(string folder)
+    {
+        var errors = new List<string>();
+        var levels = ReadAll(folder, errors);
+        if (errors.Count > 0) throw new LevelDataException(errors);
+        return new LevelDatas(levels);
+    }
+
+    /// <summary>Reads the list and every file it names, adding a message per bad field; the good levels are returned.</summary>
+    internal List<LevelData> ReadAll(string folder, List<string> errors)
+    {
+        var levels = new List<LevelData>();
+        foreach (var file in ReadList(folder, errors))
+        {
+            var level = ReadFile(Path.Combine(folder, file), errors);
+            if (level is not null) levels.Add(level);
+        }
+        return levels;
+    }
+
+    internal List<string> ReadList(string folder, List<string> errors)
+    {
+        var files = new List<string>();
+        var fields = new LevelFieldReader(ListFileName, errors);
+        if (!TryParse(Path.Combine(folder, ListFileName), fields, out var doc)) return files;
+        using (doc)
+        {
+            var root = doc!.RootElement;
+            if (root.ValueKind != JsonValueKind.Array)
+            {
+                fields.Error("", $"must be a list of level file names, got {LevelFieldReader.Shown(root)}");
+                return files;
+            }
+            int n = root.GetArrayLength();
+            if (n == 0 || n > MaxLevels) fields.Error("", $"must name 1 to {MaxLevels} level files, got {n}");
+            int i = 0;
+            foreach (var item in root.EnumerateArray())
+            {
+                string at = $"[{i++}]";
+                string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+                // Only plain names: the list must not reach outside the levels folder.
+                if (name is null || name.Length == 0 || Path.GetFileName(name) != name || name.Contains('\\') || name.StartsWith('.')
+                    || !name.EndsWith(".json", StringComparison.Ordinal) || name == ListFileName)
+                {
+                    fields.Error(at, $"must be the name of a .json file in this folder, got {LevelFieldReader.Shown(item)}");
+                    continue;
+                }
+                if (files.Contains(name)) fields.Error(at, $"names {name} a second time");
+                else files.Add(name);
+            }
+        }
+        return files;
+    }
+
+    private static bool TryParse(string path, LevelFieldReader fields, out JsonDocument? doc)
+    {
+        doc = null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fields.Error("", e is FileNotFoundException or DirectoryNotFoundException ? "is missing" : $"cannot be read: {e.Message}");
+            return false;
+        }
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return true;
+        }
+        catch (JsonException e)
+        {
+            fields.Error("", $"is not valid JSON: {e.Message}");
+            return false;
+        }
+    }
+
+    internal LevelData? ReadFile(string path, List<string> errors)
+    {
+        var fields = new LevelFieldReader(Path.GetFileName(path), errors);
+        if (!TryParse(path, fields, out var doc)) return null;
+        using (doc) return Read(doc!.RootElement, fields);
+    }
+
+    /// <summary>A level from its JSON text; the name stands in for the file in messages.</summary>
+    internal LevelData? ReadText(string fileName, string json, List<string> errors)
+    {
+        var fields = new LevelFieldReader(fileName, errors);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            fields.Error("", $"is not valid JSON: {e.Message}");
+            return null;
+        }
+        using (doc) return Read(doc.RootElement, fields);
+    }
+
+    private LevelData? Read(JsonElement root, LevelFieldReader f)
+    {
+        int before = f.ErrorCount;
+        if (!f.Object(root, "", LevelFields)) return null;
+        const float c = LevelFieldReader.MaxCoordinate;
+
+        string name = f.Text(root, "name", "");
+        int target = f.Integer(root, "target", "", 1, int.MaxValue);
+
+        LevelSpawn spawn = new(Vector3.Zero, 0);
+        if (f.Field(root, "spawn", "", required: true) is { } s && f.Object(s, "spawn", "position", "yaw"))
+        {
+            var position = f.Vector(s, "position", "spawn", -c, c);
+            if (position.Y <= LevelTemplate.VoidHeight)
+                f.Error("spawn.position[1]", $"must be above the void at {LevelTemplate.VoidHeight}, got {position.Y}");
+            spawn = new LevelSpawn(position, f.Number(s, "yaw", "spawn", -360, 360, 0));
+        }
+
+        LevelCamera? camera = null;
+        if (f.Field(root, "camera", "", required: false) is { } cam && f.Object(cam, "camera", "position", "look_at"))
+        {
+            var from = f.Vector(cam, "position", "camera", -c, c);
+            var at = f.Vector(cam, "look_at", "camera", -c, c);
+            if (Vector3.DistanceSquared(from, at) < 1e-6f) f.Error("camera.look_at", "must differ from camera.position");
+            camera = new LevelCamera(from, at);
+        }
+
+        var boxes = new List<LevelBox>();
+        foreach (var (e, at) in f.Items(root, "boxes", "", MaxPieces))
+        {
+            if (!f.Object(e, at, "position", "size", "rotation", "surface")) continue;
+            boxes.Add(new LevelBox(
+                f.Vector(e, "position", at, -c, c),
+                f.Vector(e, "size", at, 0, MaxSize, aboveMin: true),
+                Engine.Mathx.Euler(f.Vector(e, "rotation", at, -360, 360, Vector3.Zero)),
+                f.Surface(e, "surface", at, LevelSurface.platform)));
+        }
+
+        var platforms = new List<LevelPlatform>();
+        foreach (var (e, at) in f.Items(root, "platforms", "", MaxPieces))
+        {
+            if (!f.Object(e, at, "position", "size", "thickness", "yaw", "surface")) continue;
+            platforms.Add(new LevelPlatform(
+                f.Vector(e, "position", at, -c, c),
+                f.Vector2(e, "size", at, 0, MaxSize, aboveMin: true),
+                f.Number(e, "thickness", at, 0, MaxStep, 1f, aboveMin: true),
+                f.Number(e, "yaw", at, -360, 360, 0),
+                f.Surface(e, "surface", at, LevelSurface.platform)));
+        }
+
+        var ramps = new List<LevelRamp>();
+        foreach (var (e, at) in f.Items(root, "ramps", "", MaxPieces))
+        {
+            if (!f.Object(e, at, "from", "to", "width", "thickness", "surface")) continue;
+            var ramp = new LevelRamp(
+                f.Vector(e, "from", at, -c, c),
+                f.Vector(e, "to", at, -c, c),
+                f.Number(e, "width", at, 0, MaxSize, aboveMin: true),
+                f.Number(e, "thickness", at, 0, MaxStep, 0.5f, aboveMin: true),
+                f.Surface(e, "surface", at, LevelSurface.platform));
+            // A ramp needs a way along the ground; a vertical one is a wall and has no up side.
+            var run = ramp.To - ramp.From;
+            if (new Vector2(run.X, run.Z).Length() < 0.1f)
+                f.Error(LevelFieldReader.Join(at, "to"), "must lie at least 0.1 away from from, measured along the ground");
+            ramps.Add(ramp);
+        }
+
+        var stairs = new List<LevelStairs>();
+        foreach (var (e, at) in f.Items(root, "stairs", "", MaxPieces))
+        {
+            if (!f.Object(e, at, "position", "yaw", "count", "step", "surface")) continue;
+            stairs.Add(new LevelStairs(
+                f.Vector(e, "position", at, -c, c),
+                f.Number(e, "yaw", at, -360, 360, 0),
+                f.Integer(e, "count", at, 1, MaxStairSteps),
+                f.Vector(e, "step", at, 0, MaxStep, aboveMin: true),
+                f.Surface(e, "surface", at, LevelSurface.platform)));
+        }
+
+        var hazards = new List<LevelHazard>();
+        foreach (var (e, at) in f.Items(root, "hazards", "", MaxPieces))
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                f.Error(at, $"must be an object, got {LevelFieldReader.Shown(e)}");
+                continue;
+            }
+            string type = f.Text(e, "type", at);
+            if (type.Length == 0) continue;
+            if (!_hazardReaders.TryGetValue(type, out var reader))
+            {
+                string known = _hazardReaders.Count == 0 ? "none yet" : string.Join(", ", _hazardReaders.Keys);
+                f.Error(LevelFieldReader.Join(at, "type"), $"\"{type}\" is not a known hazard type (known: {known})");
+                continue;
+            }
+            if (reader.Read(f, e, at) is { } hazard) hazards.Add(hazard);
+        }
+
+        if (boxes.Count + platforms.Count + ramps.Count + stairs.Count == 0)
+            f.Error("", "has no geometry: give it at least one box, platform, ramp or stairs");
+
+        if (f.ErrorCount > before) return null;
+        return new LevelData
+        {
+            name = name,
+            target = target,
+            level = new LevelTemplate
+            {
+                Spawn = spawn,
+                Camera = camera,
+                Boxes = boxes,
+                Platforms = platforms,
+                Ramps = ramps,
+                Stairs = stairs,
+                Hazards = hazards,
+            },
+        };
+    }
+}

@@ -1,0 +1,25 @@
+namespace Ragfall.Services;
+
+/// <summary>
+/// The analytics service with its remote configuration. Tasks complete off the main thread;
+/// callers post their continuations to the main-thread dispatcher.
+/// </summary>
+public interface IAnalytics
+{
+    /// <summary>Records one event with its named parameters.</summary>
+    void LogEvent(string name, params AnalyticsParameter[] parameters);
+
+    /// <summary>Checks (and where it can, fixes) what the service needs before it may be used.</summary>
+    Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync();
+
+    /// <summary>Fetches the remote values; a zero expiry always asks again instead of using the cache.</summary>
+    Task FetchAsync(TimeSpan cacheExpiration);
+
+    RemoteFetchStatus LastFetchStatus { get; }
+
+    /// <summary>Makes the last fetched values the active ones; true when anything changed.</summary>
+    Task<bool> ActivateAsync();
+
+    /// <summary>An active remote value read as a boolean; false when the key has no value.</summary>
+    bool GetBoolean(string key);
+}

@@ -1,0 +1,39 @@
+namespace Ragfall.Services;
+
+/// <summary>An analytics service that keeps every event in memory; remote values and results are set by hand.</summary>
+public sealed class RecordingAnalytics : IAnalytics
+{
+    private readonly List<(string Name, AnalyticsParameter[] Parameters)> _events = new();
+    private readonly Dictionary<string, bool> _remote = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<(string Name, AnalyticsParameter[] Parameters)> Events => _events;
+
+    public AnalyticsDependencyStatus DependencyStatus { get; set; } = AnalyticsDependencyStatus.Available;
+
+    public RemoteFetchStatus LastFetchStatus { get; set; } = RemoteFetchStatus.Pending;
+
+    /// <summary>Thrown from every event call when set, to play a failing service.</summary>
+    public Exception? ThrowOnLog { get; set; }
+
+    public void SetRemote(string key, bool value) => _remote[key] = value;
+
+    public void Clear() => _events.Clear();
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        if (ThrowOnLog is not null) throw ThrowOnLog;
+        _events.Add((name, parameters ?? []));
+    }
+
+    public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus);
+
+    public Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        LastFetchStatus = RemoteFetchStatus.Success;
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> ActivateAsync() => Task.FromResult(true);
+
+    public bool GetBoolean(string key) => _remote.TryGetValue(key, out var v) && v;
+}

@@ -1,0 +1,140 @@
+using System.Text.Json;
+using Ragfall.Engine;
+
+namespace Ragfall.Services.Tests;
+
+public class LocalAnalyticsTests
+{
+    private static readonly FixedTime Time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+
+    private static (LocalAnalytics Analytics, MemoryLogSink Log) Make(AnalyticsSettings settings, EventFile? events = null)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log().AddSink(sink);
+        return (new LocalAnalytics(settings, events, log, Time), sink);
+    }
+
+    [Fact]
+    public void An_event_goes_to_the_event_file_as_analytics_and_to_the_log()
+    {
+        using var dir = new TempFolder();
+        var (analytics, log) = Make(new AnalyticsSettings(), EventFile.InDataFolder(dir.Path, Time));
+
+        analytics.LogEvent("using_character", AnalyticsParameter.String("name", "rubber_sea"));
+
+        using var doc = JsonDocument.Parse(Assert.Single(File.ReadAllLines(dir.File("events.jsonl"))));
+        Assert.Equal("analytics", doc.RootElement.GetProperty("source").GetString());
+        Assert.Equal("rubber_sea", doc.RootElement.GetProperty("params").GetProperty("name").GetString());
+        Assert.True(log.Contains("analytics event using_character name=rubber_sea", LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(false, AnalyticsDependencyStatus.Available)]
+    [InlineData(true, AnalyticsDependencyStatus.UnavailableOther)]
+    public async Task Dependency_check_follows_its_setting(bool fails, AnalyticsDependencyStatus expected)
+    {
+        var (analytics, _) = Make(new AnalyticsSettings { DependencyCheckFails = fails });
+        Assert.Equal(expected, await analytics.CheckAndFixDependenciesAsync());
+    }
+
+    [Theory]
+    [InlineData("{\"on_off_CMP\": true}", true)]
+    [InlineData("{\"on_off_CMP\": false}", false)]
+    [InlineData("{\"on_off_CMP\": \"true\"}", true)]
+    [InlineData("{\"on_off_CMP\": 1}", true)]
+    [InlineData("{\"on_off_CMP\": 2}", false)]
+    [InlineData("{\"other\": true}", false)]
+    public async Task Fetched_values_count_only_once_activated(string config, bool expected)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("remote.json"), config);
+        var (analytics, _) = Make(new AnalyticsSettings { RemoteConfigPath = dir.File("remote.json") });
+
+        await analytics.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(RemoteFetchStatus.Success, analytics.LastFetchStatus);
+        Assert.False(analytics.GetBoolean("on_off_CMP"));
+
+        await analytics.ActivateAsync();
+        Assert.Equal(expected, analytics.GetBoolean("on_off_CMP"));
+    }
+
+    [Fact]
+    public async Task A_fetch_reads_the_file_again_each_time()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("remote.json");
+        File.WriteAllText(path, "{\"on_off_CMP\": true}");
+        var (analytics, _) = Make(new AnalyticsSettings { RemoteConfigPath = path });
+        await analytics.FetchAsync(TimeSpan.Zero);
+        Assert.True(await analytics.ActivateAsync());
+
+        File.WriteAllText(path, "{\"on_off_CMP\": false}");
+        await analytics.FetchAsync(TimeSpan.Zero);
+        Assert.True(await analytics.ActivateAsync());
+        Assert.False(analytics.GetBoolean("on_off_CMP"));
+        Assert.False(await analytics.ActivateAsync());
+    }
+
+    [Theory]
+    [InlineData("missing file")]
+    [InlineData("malformed")]
+    [InlineData("not an object")]
+    public async Task A_failed_fetch_reports_failure_and_keeps_the_values_already_fetched(string why)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("remote.json");
+        File.WriteAllText(path, "{\"on_off_CMP\": true}");
+        var (analytics, log) = Make(new AnalyticsSettings { RemoteConfigPath = path });
+        await analytics.FetchAsync(TimeSpan.Zero);
+        await analytics.ActivateAsync();
+
+        if (why == "missing file") File.Delete(path);
+        if (why == "malformed") File.WriteAllText(path, "{\"on_off_CMP\": fa");
+        if (why == "not an object") File.WriteAllText(path, "[false]");
+
+        await Assert.ThrowsAnyAsync<Exception>(() => analytics.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(RemoteFetchStatus.Failure, analytics.LastFetchStatus);
+        Assert.True(log.Contains("remote configuration", LogLevel.Warning));
+        await analytics.ActivateAsync();
+        Assert.True(analytics.GetBoolean("on_off_CMP"));
+    }
+
+    [Fact]
+    public async Task A_fetch_set_to_fail_fails_even_with_a_good_file()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("remote.json"), "{\"on_off_CMP\": true}");
+        var (analytics, _) = Make(new AnalyticsSettings { RemoteConfigPath = dir.File("remote.json"), FetchFails = true });
+
+        await Assert.ThrowsAnyAsync<Exception>(() => analytics.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(RemoteFetchStatus.Failure, analytics.LastFetchStatus);
+        await analytics.ActivateAsync();
+        Assert.False(analytics.GetBoolean("on_off_CMP"));
+    }
+
+    [Fact]
+    public async Task Without_a_config_file_the_fetch_succeeds_with_no_values()
+    {
+        var (analytics, _) = Make(new AnalyticsSettings());
+        await analytics.FetchAsync(TimeSpan.Zero);
+        await analytics.ActivateAsync();
+        Assert.Equal(RemoteFetchStatus.Success, analytics.LastFetchStatus);
+        Assert.False(analytics.GetBoolean("on_off_CMP"));
+    }
+
+    [Fact]
+    public void A_throwing_service_is_logged_with_its_stack_trace_and_the_caller_goes_on()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log().AddSink(sink);
+        var failing = new RecordingAnalytics { ThrowOnLog = new InvalidOperationException("service down") };
+
+        failing.LogEventSafely(log, "unlock_level", AnalyticsParameter.Int("unlock", 1));
+
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("unlock_level", line.Line);
+        Assert.Contains("service down", line.Line);
+        Assert.Contains("at Ragfall.Services.RecordingAnalytics.LogEvent", line.Line);
+    }
+}
