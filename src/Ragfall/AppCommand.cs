@@ -5,4 +5,7 @@ public enum AppCommand
 {
     Play,
     Help,
+
+    /// <summary>Validate every level file.</summary>
+    LevelsCheck,
 }

@@ -42,6 +42,7 @@ public sealed class CommandDispatcher
         return options.Command switch
         {
             AppCommand.Help => Help(),
+            AppCommand.LevelsCheck => new LevelCheck(new LevelLoader()).Run(LevelLoader.DefaultFolder, _stdout),
             _ => Play(options),
         };
     }

@@ -13,10 +13,11 @@ public static class CommandLineParser
     public const int MaxFrames = 100_000;
 
     public const string Usage = """
-        Usage: ragfall [play] [options]
+        Usage: ragfall [play | levels check] [options]
 
         Commands:
           play                 run the game in a window (the default)
+          levels check         validate every level file; exit 1 with a line per bad field
 
         Options:
           --data-dir DIR       where progress, the log and screenshots are kept
@@ -35,6 +36,7 @@ public static class CommandLineParser
     private static readonly (string[] Words, AppCommand Command)[] Commands =
     [
         (["play"], AppCommand.Play),
+        (["levels", "check"], AppCommand.LevelsCheck),
     ];
 
     public static ParseResult Parse(IReadOnlyList<string> args)

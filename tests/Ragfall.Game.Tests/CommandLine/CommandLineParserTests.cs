@@ -13,6 +13,8 @@ public sealed class CommandLineParserTests
     [InlineData("--data-dir /tmp/d --settings s.json play", "play 540x960 seed=- msaa=False sample=False data=/tmp/d settings=s.json shot=- frames=30")]
     [InlineData("--screenshot out.png", "play 540x960 seed=- msaa=False sample=False data=- settings=- shot=out.png frames=30")]
     [InlineData("--frames 5 --screenshot=out.png --size=120x8192", "play 120x8192 seed=- msaa=False sample=False data=- settings=- shot=out.png frames=5")]
+    [InlineData("--data-dir /tmp/d levels check", "levelscheck 540x960 seed=- msaa=False sample=False data=/tmp/d settings=- shot=- frames=30")]
+    [InlineData("levels --seed 2 check", "levelscheck 540x960 seed=2 msaa=False sample=False data=- settings=- shot=- frames=30")]
     public void Good_arguments_give_these_options(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -28,6 +30,7 @@ public sealed class CommandLineParserTests
     [InlineData("--fullscreen", "unknown option --fullscreen")]
     [InlineData("fly", "unknown command 'fly'")]
     [InlineData("play play", "unknown command 'play play'")]
+    [InlineData("levels", "unknown command 'levels'")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--data-dir --msaa", "--data-dir needs a value")]
     [InlineData("--settings=", "--settings needs a value")]
