@@ -24,10 +24,30 @@ internal sealed class SpriteTextures : IDisposable
         return t;
     }
 
-    private unsafe Texture2D? Build(Sprite sprite)
+    /// <summary>Paints these sprites on worker threads (the slow part) and uploads them here, on the window's thread.</summary>
+    public void Preload(IReadOnlyCollection<Sprite> sprites)
+    {
+        var todo = new List<Sprite>();
+        foreach (var s in sprites)
+            if (!_textures.ContainsKey(s.Name)) todo.Add(s);
+        var rasters = new SpriteRaster?[todo.Count];
+        Parallel.For(0, todo.Count, i =>
+        {
+            var r = new SpriteRaster(todo[i].NativeSize, PixelsPerUnit);
+            rasters[i] = SpriteArt.TryPaint(todo[i], r) ? r : null;
+        });
+        for (int i = 0; i < todo.Count; i++) _textures[todo[i].Name] = Upload(todo[i], rasters[i]);
+    }
+
+    private Texture2D? Build(Sprite sprite)
     {
         var raster = new SpriteRaster(sprite.NativeSize, PixelsPerUnit);
-        if (!SpriteArt.TryPaint(sprite, raster))
+        return Upload(sprite, SpriteArt.TryPaint(sprite, raster) ? raster : null);
+    }
+
+    private unsafe Texture2D? Upload(Sprite sprite, SpriteRaster? raster)
+    {
+        if (raster is null)
         {
             _log.Warning($"no art for sprite '{sprite.Name}'; it draws as a plain rectangle");
             return null;

@@ -25,6 +25,7 @@ internal sealed class UiPainter : IDisposable
     private Matrix4x4 _toWorld;
     private float _scale;
     private float _screenHeight;
+    private bool _preloaded;
 
     public UiPainter(string assetsFolder, Log log)
     {
@@ -36,6 +37,11 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Called once per frame after the 3D scene, inside the drawing block.</summary>
     public void Draw(Runtime runtime)
     {
+        if (!_preloaded)
+        {
+            _preloaded = true;
+            _sprites.Preload(SpriteCatalog.All);
+        }
         runtime.Ui.RefreshCanvases();
         var items = runtime.Ui.BuildDrawList();
         if (items.Count == 0) return;
