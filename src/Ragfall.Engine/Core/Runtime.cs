@@ -27,6 +27,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
         Dispatcher = new MainThreadDispatcher(Log);
         Scenes = new SceneLoader(this, options.SceneBuilder);
     }
@@ -43,6 +44,7 @@ public sealed class Runtime : IDisposable
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
     public MainThreadDispatcher Dispatcher { get; }
     public SceneLoader Scenes { get; }
     internal Lifecycle Lifecycle { get; }
@@ -75,6 +77,7 @@ public sealed class Runtime : IDisposable
             Lifecycle.RunFixedUpdates();
             Physics.Step(Time.FixedDeltaTime);
             Physics.DispatchReports();
+            Ui.StepTriggers();
             Time.InFixedStep = false;
             if (++steps >= Time.MaxFixedStepsPerFrame) { Time.DropFixedBacklog(); break; }
         }

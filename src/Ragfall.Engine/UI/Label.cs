@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Ragfall.Engine;
+
+/// <summary>
+/// Text drawn in its element's rect with the game's rounded typeface. Sizes are canvas units.
+/// Long text either wraps at word breaks or, with <see cref="BestFit"/>, shrinks down to
+/// <see cref="MinFontSize"/> until it fits; otherwise it runs past the rect.
+/// </summary>
+public sealed class Label : Graphic
+{
+    public const string DefaultFont = "Comfortaa-Bold";
+
+    private string _text = "";
+    private float _fontSize = 36f;
+    private float _minFontSize = 10f;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "a font size is positive");
+            _fontSize = value;
+        }
+    }
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    /// <summary>The typeface's name; fonts are looked up by it in the assets' font folder.</summary>
+    public string Font { get; set; } = DefaultFont;
+
+    /// <summary>Breaks lines between words to stay inside the rect's width.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Shrinks the text (never below <see cref="MinFontSize"/>) until it fits the rect.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "a font size is positive");
+            _minFontSize = value;
+        }
+    }
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.1f;
+
+    public Color OutlineColor { get; set; } = Color.FromHex("#2B2D42");
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.25f);
+
+    /// <summary>The shadow's offset in canvas units (y up, so a drop shadow is negative y).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0, -6);
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Ragfall.Engine;
+
+/// <summary>An axis-aligned rectangle: its lower-left corner and its size, y up.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Rect(Vector2 min, Vector2 size) : this(min.X, min.Y, size.X, size.Y) { }
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+
+    /// <summary>True for points inside or on the edge.</summary>
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>True when the two share some area; touching edges do not count.</summary>
+    public bool Overlaps(Rect other) =>
+        other.X < X + Width && other.X + other.Width > X && other.Y < Y + Height && other.Y + other.Height > Y;
+
+    /// <summary>The point at normalised coordinates (0,0 lower left, 1,1 upper right).</summary>
+    public Vector2 PointAt(Vector2 normalised) => new(X + Width * normalised.X, Y + Height * normalised.Y);
+}

@@ -1,0 +1,7 @@
+namespace Ragfall.Engine;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
