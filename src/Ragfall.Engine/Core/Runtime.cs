@@ -45,6 +45,7 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public MainThreadDispatcher Dispatcher { get; }
     public SceneLoader Scenes { get; }
+    public RenderWorld Rendering { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The objects at the top of the hierarchy, in sibling order.</summary>
