@@ -1,0 +1,94 @@
+namespace Ragfall.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the lit pass and the shadow depth pass.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert plus a sky-tinted ambient; the shadow term is a 5x5 percentage-closer filter whose
+    // taps are rotated per pixel so the soft edge shows as fine grain instead of stair steps.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragLightPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform float shadowOn;
+        uniform float shadowStrength;
+        uniform float shadowSoftness;
+        uniform float receiveShadows;
+        uniform float unlit;
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n, vec3 l)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
+            float bias = shadowTexel * (1.5 + 3.0 * slope);
+            float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
+            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
+            float spread = shadowTexel * (0.5 + 1.25 * shadowSoftness);
+            float sum = 0.0;
+            for (int x = -2; x <= 2; x++)
+            for (int y = -2; y <= 2; y++)
+            {
+                vec2 o = rot * vec2(float(x), float(y)) * spread;
+                float d = texture(shadowMap, p.xy + o).r;
+                sum += (p.z - bias > d) ? 1.0 : 0.0;
+            }
+            return sum / 25.0;
+        }
+
+        void main()
+        {
+            if (unlit > 0.5) { finalColor = colDiffuse; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -normalize(lightDir);
+            float ndl = max(dot(n, l), 0.0);
+            float shadow = 0.0;
+            if (shadowOn > 0.5 && receiveShadows > 0.5 && ndl > 0.0) shadow = shadowAt(n, l);
+            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
+            vec3 light = ambient + lightColor * ndl * (1.0 - shadow * shadowStrength);
+            finalColor = vec4(min(colDiffuse.rgb * light, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}
