@@ -26,7 +26,7 @@ public sealed class DemoSceneBuilder : ISceneBuilder
         sun.AddComponent<Light>();
         sun.Transform.Forward = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.35f));
 
-        Shape(runtime, "Ground", Mesh.Plane(60f, 60f), new Vector3(0f, -2f, 0f), "#B8D8A8");
+        Shape(runtime, "Ground", Mesh.Plane(400f, 400f), new Vector3(0f, -2f, 0f), "#B8D8A8");
         Shape(runtime, "Platform", Mesh.Box(6f, 1f, 6f), new Vector3(0f, -0.5f, 0f), "#EDE6DA");
         Shape(runtime, "Box", Mesh.Box(1.2f, 1.2f, 1.2f), new Vector3(-1.4f, 0.6f, 0.6f), "#FF6B35").Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
         Shape(runtime, "Ball", Mesh.Sphere(0.6f), new Vector3(1.5f, 0.6f, 0.9f), "#4D96FF");

@@ -29,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lastLoadCount = -1;
 
     private readonly int _locLightVP, _locLightDir, _locLightColor, _locAmbient, _locShadowMap, _locShadowTexel,
-        _locShadowOn, _locShadowStrength, _locShadowSoftness, _locReceive, _locUnlit;
+        _locShadowOn, _locShadowBias, _locShadowTexelWorld, _locShadowStrength, _locShadowSoftness, _locReceive, _locUnlit;
 
     public SceneRenderer()
     {
@@ -44,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowMap = GetShaderLocation(_lit, "shadowMap");
         _locShadowTexel = GetShaderLocation(_lit, "shadowTexel");
         _locShadowOn = GetShaderLocation(_lit, "shadowOn");
+        _locShadowBias = GetShaderLocation(_lit, "shadowBias");
+        _locShadowTexelWorld = GetShaderLocation(_lit, "shadowTexelWorld");
         _locShadowStrength = GetShaderLocation(_lit, "shadowStrength");
         _locShadowSoftness = GetShaderLocation(_lit, "shadowSoftness");
         _locReceive = GetShaderLocation(_lit, "receiveShadows");
@@ -81,7 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sky = camera is null ? (Color.FromHex("#7EC8F8"), Color.FromHex("#DDF2FF")) : (camera.SkyTop, camera.SkyHorizon);
         ClearBackground(sky.Item2.ToRl());
-        DrawRectangleGradientV(0, 0, width, height, sky.Item1.ToRl(), sky.Item2.ToRl());
+        int horizon = camera is null ? height : HorizonRow(camera, height);
+        if (horizon > 0) DrawRectangleGradientV(0, 0, width, horizon, sky.Item1.ToRl(), sky.Item2.ToRl());
         if (camera is null) return;
 
         var light = world.MainLight;
@@ -116,6 +119,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawEffects(world, eye, camera);
         EndMode3D();
+    }
+
+    /// <summary>The pixel row (from the top) where the sky meets the horizon, so the gradient ends there.</summary>
+    private static int HorizonRow(Camera camera, int height)
+    {
+        var f = camera.Transform.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f) return height;
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * (camera.FarClip * 0.9f);
+        var p = camera.WorldToScreenPoint(far);
+        if (!float.IsFinite(p.Y) || p.Z <= 0f) return height;
+        // Screen y counts from the bottom; the view may have been resized since the runtime's frame.
+        float fromTop = (1f - p.Y / camera.Runtime.Screen.Height) * height;
+        return (int)Math.Clamp(fromTop, 0f, height);
     }
 
     private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
@@ -154,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Only casters decide x, y; receivers widen the depth range.
         var cmin = new Vector2(float.MaxValue);
         var cmax = new Vector2(float.MinValue);
+        bool fitted = false;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -161,11 +179,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = Vector3.Transform(r.Transform.Position, lightView);
             var ext = r.Mesh.Size * r.Transform.LossyScale;
             float rad = 0.5f * MathF.Sqrt(ext.X * ext.X + ext.Y * ext.Y + ext.Z * ext.Z);
+            // A ground larger than the map still casts into it but must not decide where the map lies.
+            if (rad * 2f > MaxShadowExtent) continue;
+            fitted = true;
             cmin = Vector2.Min(cmin, new Vector2(p.X - rad, p.Y - rad));
             cmax = Vector2.Max(cmax, new Vector2(p.X + rad, p.Y + rad));
         }
-        float extent = MathF.Max(cmax.X - cmin.X, cmax.Y - cmin.Y);
-        Vector2 centre = (cmin + cmax) * 0.5f;
+        float extent = fitted ? MathF.Max(cmax.X - cmin.X, cmax.Y - cmin.Y) : float.MaxValue;
+        Vector2 centre = fitted ? (cmin + cmax) * 0.5f : Vector2.Zero;
         if (extent > MaxShadowExtent)
         {
             // Too spread out for one map: keep the detail where the camera looks.
@@ -183,6 +204,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = -max.Z - 1f, far = -min.Z + 1f;
         var proj = Ortho(centre.X - extent / 2, centre.X + extent / 2, centre.Y - extent / 2, centre.Y + extent / 2, near, far);
         lightVP = lightView * proj;
+        // Depth is linear in an orthographic map: one texel of slope in world units, as a fraction of the depth range.
+        SetShaderValue(_lit, _locShadowBias, texel / (far - near), ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _locShadowTexelWorld, texel, ShaderUniformDataType.Float);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);

@@ -10,16 +10,13 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPos;
         out vec3 fragNormal;
-        out vec4 fragLightPos;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragLightPos = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -30,7 +27,6 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
-        in vec4 fragLightPos;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -38,6 +34,9 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
         uniform float shadowOn;
+        uniform float shadowBias;
+        uniform float shadowTexelWorld;
+        uniform mat4 lightVP;
         uniform float shadowStrength;
         uniform float shadowSoftness;
         uniform float receiveShadows;
@@ -46,10 +45,15 @@ internal static class Shaders
 
         float shadowAt(vec3 n, vec3 l)
         {
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            // Normal offset grows with the filter's reach and the surface's tilt to the light,
+            // so a wide soft kernel does not sample the receiver's own depth (acne).
+            float c = clamp(dot(n, l), 0.0, 1.0);
+            float reach = 2.0 * (0.5 + 1.25 * shadowSoftness) * 1.42;
+            vec3 offsetPos = fragPos + n * shadowTexelWorld * (1.0 + reach * sqrt(1.0 - c * c));
+            vec4 lp = lightVP * vec4(offsetPos, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float slope = clamp(1.0 - dot(n, l), 0.0, 1.0);
-            float bias = shadowTexel * (1.5 + 3.0 * slope);
+            float bias = shadowBias * (1.5 + reach * 0.5);
             float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
             float spread = shadowTexel * (0.5 + 1.25 * shadowSoftness);
@@ -70,7 +74,8 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -normalize(lightDir);
-            float ndl = max(dot(n, l), 0.0);
+            // Wrapped diffuse keeps faces turned from the sun readable instead of flat ambient grey.
+            float ndl = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
             float shadow = 0.0;
             if (shadowOn > 0.5 && receiveShadows > 0.5 && ndl > 0.0) shadow = shadowAt(n, l);
             vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);

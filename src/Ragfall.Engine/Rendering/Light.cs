@@ -6,7 +6,7 @@ namespace Ragfall.Engine;
 public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 0.7f;
+    public float Intensity { get; set; } = 0.6f;
     public bool Shadows { get; set; } = true;
 
     /// <summary>0 is a hard shadow edge; 1 is the default softness; higher blurs wider.</summary>
@@ -16,7 +16,7 @@ public sealed class Light : Component
     public float ShadowStrength { get; set; } = 0.75f;
 
     public Color AmbientColor { get; set; } = Color.FromHex("#DDF2FF");
-    public float AmbientIntensity { get; set; } = 0.4f;
+    public float AmbientIntensity { get; set; } = 0.5f;
 
     /// <summary>Where the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -21,7 +21,7 @@ public sealed class LineRenderer : Component
     public Color GlowColor { get; set; } = Color.FromHex("#FF2D55");
 
     /// <summary>Halo width as a multiple of <see cref="Width"/>.</summary>
-    public float GlowWidthFactor { get; set; } = 4f;
+    public float GlowWidthFactor { get; set; } = 6f;
 
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
