@@ -29,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lastLoadCount = -1;
 
     private readonly int _locLightVP, _locLightDir, _locLightColor, _locAmbient, _locShadowMap, _locShadowTexel,
-        _locShadowOn, _locShadowBias, _locShadowTexelWorld, _locShadowStrength, _locShadowSoftness, _locReceive, _locUnlit;
+        _locShadowOn, _locShadowBias, _locShadowTexelWorld, _locShadowStrength, _locShadowSpread, _locReceive, _locUnlit;
 
     public SceneRenderer()
     {
@@ -47,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowBias = GetShaderLocation(_lit, "shadowBias");
         _locShadowTexelWorld = GetShaderLocation(_lit, "shadowTexelWorld");
         _locShadowStrength = GetShaderLocation(_lit, "shadowStrength");
-        _locShadowSoftness = GetShaderLocation(_lit, "shadowSoftness");
+        _locShadowSpread = GetShaderLocation(_lit, "shadowSpread");
         _locReceive = GetShaderLocation(_lit, "receiveShadows");
         _locUnlit = GetShaderLocation(_lit, "unlit");
 
@@ -132,7 +132,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!float.IsFinite(p.Y) || p.Z <= 0f) return height;
         // Screen y counts from the bottom; the view may have been resized since the runtime's frame.
         float fromTop = (1f - p.Y / camera.Runtime.Screen.Height) * height;
-        return (int)Math.Clamp(fromTop, 0f, height);
+        // A camera tilted down puts the true horizon off the top; keep some of the gradient in view.
+        return (int)Math.Clamp(fromTop, height * 0.3f, height);
     }
 
     private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
@@ -195,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             centre = new Vector2(f.X, f.Y);
             extent = MaxShadowExtent;
         }
-        extent = MathF.Max(extent * 1.05f, 1f);
+        extent = MathF.Max(extent * 1.05f + light.ShadowSoftness * 2f, 1f);
         // Snap to whole texels so shadow edges do not crawl as things move.
         float texel = extent / ShadowMapSize;
         centre = new Vector2(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel);
@@ -207,6 +208,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Depth is linear in an orthographic map: one texel of slope in world units, as a fraction of the depth range.
         SetShaderValue(_lit, _locShadowBias, texel / (far - near), ShaderUniformDataType.Float);
         SetShaderValue(_lit, _locShadowTexelWorld, texel, ShaderUniformDataType.Float);
+        // The filter's tap spacing: a quarter of the soft edge's world width, never under half a texel.
+        float spreadUv = MathF.Max(light.ShadowSoftness * 0.25f / extent, 0.5f / ShadowMapSize);
+        SetShaderValue(_lit, _locShadowSpread, spreadUv, ShaderUniformDataType.Float);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
@@ -254,7 +258,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locAmbient, amb, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(_lit, _locShadowStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locShadowSoftness, light?.ShadowSoftness ?? 1f, ShaderUniformDataType.Float);
         SetShaderValueMatrix(_lit, _locLightVP, lightVP.ToRl());
         Rlgl.EnableShader(_lit.Id);
         int slot = ShadowSlot;

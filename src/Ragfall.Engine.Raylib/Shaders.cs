@@ -38,7 +38,7 @@ internal static class Shaders
         uniform float shadowTexelWorld;
         uniform mat4 lightVP;
         uniform float shadowStrength;
-        uniform float shadowSoftness;
+        uniform float shadowSpread;
         uniform float receiveShadows;
         uniform float unlit;
         out vec4 finalColor;
@@ -48,7 +48,7 @@ internal static class Shaders
             // Normal offset grows with the filter's reach and the surface's tilt to the light,
             // so a wide soft kernel does not sample the receiver's own depth (acne).
             float c = clamp(dot(n, l), 0.0, 1.0);
-            float reach = 2.0 * (0.5 + 1.25 * shadowSoftness) * 1.42;
+            float reach = 2.84 * shadowSpread / shadowTexel;
             vec3 offsetPos = fragPos + n * shadowTexelWorld * (1.0 + reach * sqrt(1.0 - c * c));
             vec4 lp = lightVP * vec4(offsetPos, 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
@@ -56,12 +56,11 @@ internal static class Shaders
             float bias = shadowBias * (1.5 + reach * 0.5);
             float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
-            float spread = shadowTexel * (0.5 + 1.25 * shadowSoftness);
             float sum = 0.0;
             for (int x = -2; x <= 2; x++)
             for (int y = -2; y <= 2; y++)
             {
-                vec2 o = rot * vec2(float(x), float(y)) * spread;
+                vec2 o = rot * vec2(float(x), float(y)) * shadowSpread;
                 float d = texture(shadowMap, p.xy + o).r;
                 sum += (p.z - bias > d) ? 1.0 : 0.0;
             }

@@ -9,8 +9,8 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 0.6f;
     public bool Shadows { get; set; } = true;
 
-    /// <summary>0 is a hard shadow edge; 1 is the default softness; higher blurs wider.</summary>
-    public float ShadowSoftness { get; set; } = 1f;
+    /// <summary>Width of a shadow's soft edge in world units; 0 is as hard as the shadow map allows.</summary>
+    public float ShadowSoftness { get; set; } = 0.12f;
 
     /// <summary>How dark shadowed surfaces get: 1 leaves only ambient light, 0 hides shadows.</summary>
     public float ShadowStrength { get; set; } = 0.75f;
