@@ -11,7 +11,7 @@ namespace Ragfall.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 2048;
+    public const int ShadowMapSize = 1024;
     private const int ShadowSlot = 10;
 
     /// <summary>Largest side, in world units, of the square the shadow map covers.</summary>
@@ -364,5 +364,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadTexture(_shadowColorTex);
         UnloadShader(_lit);
         UnloadShader(_depth);
+        // The materials share the default texture, so only their map arrays are theirs to free.
+        MemFree(_litMaterial.Maps);
+        MemFree(_depthMaterial.Maps);
     }
 }
