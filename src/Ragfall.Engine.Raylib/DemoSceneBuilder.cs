@@ -40,6 +40,19 @@ public sealed class DemoSceneBuilder : ISceneBuilder
         beam.Width = 0.05f;
         beam.SetPositions([new Vector3(-3f, 1.8f, -0.4f), new Vector3(3f, 1.8f, -0.4f)]);
 
+        var sparks = new SceneObject(runtime, "Sparks");
+        sparks.Transform.Position = new Vector3(1.5f, 1.3f, 0.9f);
+        var burst = sparks.AddComponent<ParticleEmitter>();
+        burst.Count = 40;
+        burst.MinSpeed = 1.5f;
+        burst.MaxSpeed = 3.5f;
+        burst.MinLifetime = 0.8f;
+        burst.MaxLifetime = 1.2f;
+        burst.Gravity = new Vector3(0f, -3f, 0f);
+        burst.StartColor = Color.FromHex("#FFD23F");
+        burst.EndColor = Color.FromHex("#FF5A5F").WithAlpha(0f);
+        burst.PlayOnAwake = true;
+
         for (int i = 0; i < ExtraShapes; i++)
         {
             float a = i * 2.399963f;

@@ -331,6 +331,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // Unit octagon corners, so particles read as round dots without a texture.
+    private static readonly Vector2[] Octagon = BuildOctagon();
+
+    private static Vector2[] BuildOctagon()
+    {
+        var v = new Vector2[8];
+        for (int i = 0; i < 8; i++) v[i] = new Vector2(MathF.Cos(i * MathF.Tau / 8f), MathF.Sin(i * MathF.Tau / 8f));
+        return v;
+    }
+
     private static void DrawParticles(ParticleEmitter emitter, Vector3 right, Vector3 up)
     {
         var alive = emitter.Alive;
@@ -339,10 +349,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var p = ref alive[i];
             float h = emitter.SizeAt(p) * 0.5f;
             var c = emitter.ColorAt(p).ToRl();
-            var rx = right * h; var uy = up * h;
-            var q0 = p.Position - rx - uy; var q1 = p.Position + rx - uy; var q2 = p.Position + rx + uy; var q3 = p.Position - rx + uy;
-            DrawTriangle3D(q0, q1, q2, c);
-            DrawTriangle3D(q0, q2, q3, c);
+            var prev = p.Position + (right * Octagon[7].X + up * Octagon[7].Y) * h;
+            for (int k = 0; k < 8; k++)
+            {
+                var next = p.Position + (right * Octagon[k].X + up * Octagon[k].Y) * h;
+                DrawTriangle3D(p.Position, prev, next, c);
+                prev = next;
+            }
         }
     }
 

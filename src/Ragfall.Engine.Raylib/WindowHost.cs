@@ -28,6 +28,11 @@ public sealed class WindowHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Managed bytes allocated per frame after the first <see cref="WarmupFrames"/>, on the loop's thread.</summary>
+    public double AllocatedBytesPerFrame { get; private set; }
+
+    private const int WarmupFrames = 10;
+
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
@@ -93,12 +98,15 @@ public sealed class WindowHost
     private int Loop(Runtime runtime, SceneRenderer renderer, UiPainter ui, ManualClock? manual)
     {
         long ticks = 0;
+        long allocatedBefore = 0;
         int frames = 0;
         bool wasMinimised = false;
         bool wasFocused = true;
         while (!WindowShouldClose() && !runtime.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
+            // The first frames load and warm caches; steady-state allocation is what matters.
+            if (frames == WarmupFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
             if (manual is null)
             {
@@ -132,8 +140,9 @@ public sealed class WindowHost
             if (last) break;
         }
         FramesRun = frames;
+        AllocatedBytesPerFrame = frames > WarmupFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(frames - WarmupFrames) : 0;
         AverageFrameMilliseconds = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
-        if (_options.ReportFrameTime) _log.Info($"average frame {AverageFrameMilliseconds:F2} ms over {frames} frames");
+        if (_options.ReportFrameTime) _log.Info($"average frame {AverageFrameMilliseconds:F2} ms over {frames} frames, {AllocatedBytesPerFrame:F0} bytes allocated per frame");
         return 0;
     }
 
