@@ -23,4 +23,10 @@ public sealed class WindowHostOptions
     /// <summary>When set, run <see cref="Frames"/> frames of a fixed 1/60 s, save a PNG here and exit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 30;
+
+    /// <summary>A line of text drawn at the top of the view by the host itself, for demos and checks.</summary>
+    public string? Caption { get; init; }
+
+    /// <summary>Write the average time per drawn frame to the log when the host stops.</summary>
+    public bool ReportFrameTime { get; init; }
 }

@@ -47,6 +47,7 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public MainThreadDispatcher Dispatcher { get; }
     public SceneLoader Scenes { get; }
+    public RenderWorld Rendering { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The objects at the top of the hierarchy, in sibling order.</summary>

@@ -1,0 +1,119 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ragfall.Engine.Raylib;
+
+/// <summary>
+/// One uploaded mesh per primitive shape, drawn scaled to each renderer's size; capsules by
+/// length-to-radius class since their caps must stay round; custom meshes once per instance.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private readonly RlMesh _box;
+    private readonly RlMesh _sphere;
+    private readonly RlMesh _cylinder;
+    private readonly RlMesh _plane;
+    private readonly Dictionary<int, RlMesh> _capsules = new();
+    private readonly Dictionary<Mesh, RlMesh> _custom = new(ReferenceEqualityComparer.Instance);
+
+    // Capsule classes step by 1/16 of the radius in length; the eye does not see the difference.
+    private const float CapsuleStep = 1f / 16f;
+
+    public GpuMeshCache()
+    {
+        _box = GenMeshCube(1f, 1f, 1f);
+        _sphere = GenMeshSphere(0.5f, 16, 24);
+        _cylinder = GenMeshCylinder(0.5f, 1f, 24);
+        _plane = GenMeshPlane(1f, 1f, 1, 1);
+    }
+
+    /// <summary>The uploaded mesh and the model matrix (engine convention) that fits it to the renderer's mesh.</summary>
+    public RlMesh Get(Mesh mesh, in Matrix4x4 world, out Matrix4x4 model)
+    {
+        var s = mesh.Size;
+        switch (mesh.Shape)
+        {
+            case MeshShape.Box:
+                model = Matrix4x4.CreateScale(s) * world;
+                return _box;
+            case MeshShape.Sphere:
+                model = Matrix4x4.CreateScale(s) * world;
+                return _sphere;
+            case MeshShape.Cylinder:
+                // The generated cylinder stands on y = 0; centre it.
+                model = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(s) * world;
+                return _cylinder;
+            case MeshShape.Plane:
+                model = Matrix4x4.CreateScale(s.X, 1f, s.Z) * world;
+                return _plane;
+            case MeshShape.Capsule:
+            {
+                float r = mesh.Radius;
+                int key = (int)MathF.Round((mesh.Height / r - 2f) * 0.5f / CapsuleStep);
+                if (!_capsules.TryGetValue(key, out var cap))
+                {
+                    var (v, n, i) = CapsuleMeshBuilder.Build(1f, key * CapsuleStep);
+                    cap = Upload(v, n, i);
+                    _capsules[key] = cap;
+                }
+                model = Matrix4x4.CreateScale(r) * world;
+                return cap;
+            }
+            default:
+            {
+                if (!_custom.TryGetValue(mesh, out var m))
+                {
+                    m = Upload(mesh.Vertices, mesh.Normals, mesh.Indices);
+                    _custom[mesh] = m;
+                }
+                model = world;
+                return m;
+            }
+        }
+    }
+
+    public int CustomCount => _custom.Count;
+
+    /// <summary>Frees custom meshes no renderer uses any more (after a scene load).</summary>
+    public void ReleaseCustomExcept(HashSet<Mesh> inUse)
+    {
+        List<Mesh>? gone = null;
+        foreach (var kv in _custom)
+            if (!inUse.Contains(kv.Key)) (gone ??= new()).Add(kv.Key);
+        if (gone is null) return;
+        foreach (var m in gone)
+        {
+            UnloadMesh(_custom[m]);
+            _custom.Remove(m);
+        }
+    }
+
+    private static RlMesh Upload(IReadOnlyList<Vector3> vertices, IReadOnlyList<Vector3> normals, IReadOnlyList<int> indices)
+    {
+        if (vertices.Count > ushort.MaxValue) throw new ArgumentException($"a mesh may have at most {ushort.MaxValue} vertices, not {vertices.Count}");
+        var mesh = new RlMesh(vertices.Count, indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vs = mesh.VerticesAs<Vector3>();
+        var ns = mesh.NormalsAs<Vector3>();
+        var ix = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < vertices.Count; i++) { vs[i] = vertices[i]; ns[i] = normals[i]; }
+        for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        UnloadMesh(_box);
+        UnloadMesh(_sphere);
+        UnloadMesh(_cylinder);
+        UnloadMesh(_plane);
+        foreach (var m in _capsules.Values) UnloadMesh(m);
+        foreach (var m in _custom.Values) UnloadMesh(m);
+        _capsules.Clear();
+        _custom.Clear();
+    }
+}

@@ -1,0 +1,98 @@
+namespace Ragfall.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the lit pass and the shadow depth pass.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert plus a sky-tinted ambient; the shadow term is a 5x5 percentage-closer filter whose
+    // taps are rotated per pixel so the soft edge shows as fine grain instead of stair steps.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform float shadowOn;
+        uniform float shadowBias;
+        uniform float shadowTexelWorld;
+        uniform mat4 lightVP;
+        uniform float shadowStrength;
+        uniform float shadowSpread;
+        uniform float receiveShadows;
+        uniform float unlit;
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n, vec3 l)
+        {
+            // Normal offset grows with the filter's reach and the surface's tilt to the light,
+            // so a wide soft kernel does not sample the receiver's own depth (acne).
+            float c = clamp(dot(n, l), 0.0, 1.0);
+            float reach = 2.84 * shadowSpread / shadowTexel;
+            vec3 offsetPos = fragPos + n * shadowTexelWorld * (1.0 + reach * sqrt(1.0 - c * c));
+            vec4 lp = lightVP * vec4(offsetPos, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = shadowBias * (1.5 + reach * 0.5);
+            float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
+            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
+            float sum = 0.0;
+            for (int x = -2; x <= 2; x++)
+            for (int y = -2; y <= 2; y++)
+            {
+                vec2 o = rot * vec2(float(x), float(y)) * shadowSpread;
+                float d = texture(shadowMap, p.xy + o).r;
+                sum += (p.z - bias > d) ? 1.0 : 0.0;
+            }
+            return sum / 25.0;
+        }
+
+        void main()
+        {
+            if (unlit > 0.5) { finalColor = colDiffuse; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -normalize(lightDir);
+            // Wrapped diffuse keeps faces turned from the sun readable instead of flat ambient grey.
+            float ndl = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
+            float shadow = 0.0;
+            if (shadowOn > 0.5 && receiveShadows > 0.5 && ndl > 0.0) shadow = shadowAt(n, l);
+            vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
+            vec3 light = ambient + lightColor * ndl * (1.0 - shadow * shadowStrength);
+            finalColor = vec4(min(colDiffuse.rgb * light, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

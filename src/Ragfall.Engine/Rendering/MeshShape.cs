@@ -1,0 +1,11 @@
+namespace Ragfall.Engine;
+
+public enum MeshShape
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+    Custom,
+}
