@@ -1,6 +1,7 @@
 using Ragfall.Engine;
 using Ragfall.Engine.Raylib;
 using Ragfall.Game;
+using Ragfall.Services;
 
 namespace Ragfall;
 
@@ -70,6 +71,7 @@ public sealed class CommandDispatcher
         var settings = SettingsFile.Load(options.SettingsPath ?? Path.Combine(dataFolder, DataFolders.SettingsFileName), log);
         log.MinimumLevel = Enum.Parse<LogLevel>(settings.GetChoice("log.level", nameof(LogLevel.Debug),
             nameof(LogLevel.Debug), nameof(LogLevel.Info), nameof(LogLevel.Warning), nameof(LogLevel.Error)));
+        var services = ReadServices(settings, dataFolder, log);
         settings.ReportUnknown();
 
         // A screenshot is compared with earlier ones, so it repeats unless asked otherwise.
@@ -81,7 +83,7 @@ public sealed class CommandDispatcher
         {
             Width = options.Width,
             Height = options.Height,
-            SceneBuilder = options.Sample ? new SampleSceneBuilder() : new GameSceneBuilder(),
+            SceneBuilder = options.Sample ? new SampleSceneBuilder() : new GameSceneBuilder(services),
             Store = store,
             Log = log,
             Seed = seed,
@@ -102,6 +104,24 @@ public sealed class CommandDispatcher
             return ExitFailed;
         }
     }
+
+    private static GameServices ReadServices(SettingsFile settings, string dataFolder, Log log)
+    {
+        var analytics = new AnalyticsSettings
+        {
+            DependencyCheckFails = settings.GetBool("analytics.dependency_check_fails", false),
+            RemoteConfigPath = NullIfEmpty(settings.GetString("analytics.remote_config", "")),
+            FetchDelaySeconds = settings.GetFloat("analytics.fetch_delay_seconds", 0.5f, 0f, 60f),
+            FetchFails = settings.GetBool("analytics.fetch_fails", false),
+        };
+        return new GameServices
+        {
+            Analytics = new LocalAnalytics(analytics, EventFile.InDataFolder(dataFolder), log),
+            StorePageUrl = settings.GetString("store.page_url", "https://ragfall.example/store"),
+        };
+    }
+
+    private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 
     private Log OpenLog(string dataFolder)
     {

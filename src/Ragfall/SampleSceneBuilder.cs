@@ -9,6 +9,6 @@ public sealed class SampleSceneBuilder : ISceneBuilder
 
     public void Build(Runtime runtime, int buildIndex)
     {
-        // Empty for now: no camera or objects yet.
+        new Ragfall.Engine.Raylib.DemoSceneBuilder().Build(runtime, buildIndex);
     }
 }

@@ -20,16 +20,16 @@ public sealed class UIController : Behaviour
     public static int level_select { get; set; } = -1;
 
     // Screens and counters, set by the scene builder.
-    public SceneObject? WinPopup { get; set; }
-    public SceneObject? LosePopup { get; set; }
-    public SceneObject? LevelPopup { get; set; }
-    public SceneObject? SettingPopup { get; set; }
-    public SceneObject? RatingPopup { get; set; }
-    public SceneObject? NotiPopup { get; set; }
+    public WinPopup? WinPopup { get; set; }
+    public LosePopup? LosePopup { get; set; }
+    public LevelPopup? LevelPopup { get; set; }
+    public SettingPopup? SettingPopup { get; set; }
+    public RatingPopup? RatingPopup { get; set; }
+    public NotiPopup? NotiPopup { get; set; }
     public SceneObject? OutfitPopup { get; set; }
     public SceneObject? NewOutfitPopup { get; set; }
-    public SceneObject? PanelMoney { get; set; }
-    public SceneObject? PanelStar { get; set; }
+    public PanelMoney? PanelMoney { get; set; }
+    public PanelMoney? PanelStar { get; set; }
     public SceneObject? btn_outfit { get; set; }
     public SceneObject? btn_level { get; set; }
 

@@ -1,4 +1,4 @@
-namespace Ragfall.Game.Tests.Progress;
+namespace Ragfall.Game.Tests;
 
 /// <summary>Tests that touch the UI root's statics run alone, so no other test sees them half set.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,0 +1,13 @@
+namespace Ragfall.Game;
+
+/// <summary>
+/// The game's static fields outlive scene reloads on purpose. Tests that start the game again in
+/// the same process put them back to their state at process start through here.
+/// </summary>
+internal static class GameStatics
+{
+    internal static void Reset()
+    {
+        UIController.ResetStatics();
+    }
+}

@@ -1,0 +1,15 @@
+using Ragfall.Services;
+
+namespace Ragfall.Game;
+
+/// <summary>The outside services the game talks to, wired by the composition root (or a test).</summary>
+public sealed class GameServices
+{
+    public required IAnalytics Analytics { get; init; }
+
+    /// <summary>The app's store page, opened from the rating popup when it is an https address.</summary>
+    public string StorePageUrl { get; init; } = "";
+
+    /// <summary>Services that record instead of reaching outside: for tests and the headless simulator.</summary>
+    public static GameServices Recording() => new() { Analytics = new RecordingAnalytics() };
+}

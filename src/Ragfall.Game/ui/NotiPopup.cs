@@ -1,0 +1,8 @@
+using Ragfall.Engine;
+
+namespace Ragfall.Game;
+
+/// <summary>The rising notice banner.</summary>
+public sealed class NotiPopup : Behaviour
+{
+}

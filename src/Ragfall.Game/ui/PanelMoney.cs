@@ -1,0 +1,8 @@
+using Ragfall.Engine;
+
+namespace Ragfall.Game;
+
+/// <summary>The on-screen counter of one currency.</summary>
+public sealed class PanelMoney : Behaviour
+{
+}

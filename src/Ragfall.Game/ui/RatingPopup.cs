@@ -1,0 +1,7 @@
+using Ragfall.Engine;
+
+namespace Ragfall.Game;
+
+public sealed class RatingPopup : Popup
+{
+}

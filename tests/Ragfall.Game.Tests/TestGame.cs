@@ -1,0 +1,49 @@
+using Ragfall.Engine;
+using Ragfall.Services;
+
+namespace Ragfall.Game.Tests;
+
+/// <summary>
+/// The real game scene in the headless host: <c>using var game = TestGame.Start(); game.RunSeconds(2);</c>.
+/// The game's statics are reset first, so tests using it must sit in <see cref="UIRootCollection"/>.
+/// </summary>
+internal sealed class TestGame : IDisposable
+{
+    private TestGame(HeadlessHost host, GameServices services)
+    {
+        Host = host;
+        Services = services;
+    }
+
+    public HeadlessHost Host { get; }
+    public GameServices Services { get; }
+    public Runtime Runtime => Host.Runtime;
+    public IKeyValueStore Store => Host.Runtime.Store;
+    public RecordingAnalytics Analytics => (RecordingAnalytics)Services.Analytics;
+
+    /// <summary>Starts the game scene; <paramref name="level"/> (1-based) picks the level to load.</summary>
+    public static TestGame Start(int? level = null, int seed = 1, IKeyValueStore? store = null, Action<IKeyValueStore>? prepare = null)
+    {
+        GameStatics.Reset();
+        var theStore = store ?? new MemoryStore();
+        prepare?.Invoke(theStore);
+        if (level is int n) UIController.level_select = n - 1;
+        var services = GameServices.Recording();
+        var host = new HeadlessHost(new GameSceneBuilder(services), theStore, seed);
+        host.Start();
+        return new TestGame(host, services);
+    }
+
+    public void RunFrames(int frames) => Host.RunFrames(frames);
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
+
+    /// <summary>Presses a UI button by its object's name, as a player's click would.</summary>
+    public void Press(string objectName) => Host.ClickUi(objectName);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.Reset();
+    }
+}
