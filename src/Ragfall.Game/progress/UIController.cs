@@ -52,6 +52,14 @@ public sealed class UIController : Behaviour
         if (level_select == -1) level_select = level_unlock;
     }
 
+    protected override void Start()
+    {
+        // The switches live in the store; the audio player takes them up on the root's first frame.
+        if (instace != this) return;
+        SoundControl.instance?.ChangeSoundVolume();
+        SoundControl.instance?.ChangeMusicVolume();
+    }
+
     // A root left over from a reloaded scene, or from another runtime, no longer counts.
     private bool IsLive(UIController? root) =>
         root is not null && !root.IsDestroyed && !root.SceneObject.IsDestroyed && root.Runtime == Runtime;
