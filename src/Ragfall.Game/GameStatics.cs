@@ -9,5 +9,6 @@ internal static class GameStatics
     internal static void Reset()
     {
         UIController.ResetStatics();
+        SoundControl.ResetStatics();
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         runtime.Layers.Define(LimbLayer, "limb");
 
         BuildWorld(runtime);
+        SoundControl.Build(runtime);
         new SceneObject(runtime, "EventSystem").AddComponent<EventSystem>();
 
         var canvas = BuildCanvas(runtime, out var root);
