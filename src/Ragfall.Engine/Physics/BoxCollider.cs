@@ -6,7 +6,12 @@ namespace Ragfall.Engine;
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
 
     internal override void BuildLocalShapes(Vector3 scale, List<LocalShape> into)
     {

@@ -9,9 +9,24 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
+    private CapsuleDirection _direction = CapsuleDirection.Y;
+    private float _height = 2f;
+    private float _radius = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
+    public float Height
+    {
+        get => _height;
+        set { _height = value; Changed(); }
+    }
+    public CapsuleDirection Direction
+    {
+        get => _direction;
+        set { _direction = value; Changed(); }
+    }
 
     internal override void BuildLocalShapes(Vector3 scale, List<LocalShape> into)
     {

@@ -12,6 +12,7 @@ namespace Ragfall.Engine;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private Vector3 _center;
 
     /// <summary>Reports overlaps (trigger enter/stay/exit) and never pushes anything.</summary>
     public bool IsTrigger
@@ -21,12 +22,16 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (Registered) Runtime.Physics.Rebuild(this);
+            Changed();
         }
     }
 
     /// <summary>The shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
@@ -64,6 +69,14 @@ public abstract class Collider : Component
     /// applied to the sizes), to <paramref name="into"/>.
     /// </summary>
     internal abstract void BuildLocalShapes(Vector3 scale, List<LocalShape> into);
+
+    internal bool Dirty { get; set; }
+
+    /// <summary>Shapes are rebuilt before the next step or query, so a collider can be set up right after it is added.</summary>
+    private protected void Changed()
+    {
+        if (Registered && !Dirty) Runtime.Physics.MarkDirty(this);
+    }
 
     protected internal override void OnEnable() => Runtime.Physics.AddCollider(this);
 

@@ -16,7 +16,7 @@ internal sealed class ContactTracker
     private readonly Runtime _runtime;
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
-    private readonly Dictionary<long, Arbiter> _live = new();
+    private readonly Dictionary<long, Live> _live = new();
     private readonly List<Began> _began = new();
     private readonly List<Pair> _current = new();
     private readonly Dictionary<long, Pair> _previous = new();
@@ -41,6 +41,13 @@ internal sealed class ContactTracker
         public Collider A, B;
         public Vector3 RelativeVelocity; // velocity of B minus A at the first point
         public int PointStart, PointCount;
+    }
+
+    private readonly record struct Live(Arbiter Arbiter, ulong Shape1, ulong Shape2)
+    {
+        // The simulator drops some pairs without an end event (a body turning kinematic, a body
+        // removed) and recycles their arbiters; a held arbiter only counts while it still is that pair.
+        public bool Valid => !Arbiter.Handle.IsZero && Arbiter.Handle.Data.Key.Key1 == Shape1 && Arbiter.Handle.Data.Key.Key2 == Shape2;
     }
 
     private struct Pair
@@ -116,7 +123,8 @@ internal sealed class ContactTracker
     {
         // Both bodies of a pair raise the event; the first one records it.
         if (!Resolve(arb, out var a, out var b, out long key) || _live.ContainsKey(key)) return;
-        _live[key] = arb;
+        var arbiterKey = arb.Handle.Data.Key;
+        _live[key] = new Live(arb, arbiterKey.Key1, arbiterKey.Key2);
         var began = new Began { Key = key, A = a, B = b, PointStart = _points.Count };
         ref var data = ref arb.Handle.Data;
         bool first = true;
@@ -142,7 +150,7 @@ internal sealed class ContactTracker
     private void OnEnd(Arbiter arb)
     {
         if (!Resolve(arb, out _, out _, out long key)) return;
-        if (_live.TryGetValue(key, out var held) && held == arb) _live.Remove(key);
+        if (_live.TryGetValue(key, out var held) && held.Arbiter == arb) _live.Remove(key);
     }
 
     private void AddPoint(in ContactData.Contact c, in RigidBodyData b1, in RigidBodyData b2)
@@ -169,11 +177,13 @@ internal sealed class ContactTracker
     public void EndStep()
     {
         _current.Clear();
+        _scratchKeys.Clear();
         foreach (var kv in _live)
         {
-            if (!Resolve(kv.Value, out var a, out var b, out long key)) continue;
+            if (!kv.Value.Valid || !Resolve(kv.Value.Arbiter, out var a, out var b, out long key)) { _scratchKeys.Add(kv.Key); continue; }
             _current.Add(new Pair { Key = key, A = a, B = b });
         }
+        foreach (var k in _scratchKeys) _live.Remove(k);
         for (int i = 0; i < _began.Count; i++)
         {
             var g = _began[i];
@@ -190,8 +200,9 @@ internal sealed class ContactTracker
             bool entering = !_previous.ContainsKey(p.Key);
             var report = new Report { Kind = entering ? ReportKind.CollisionEnter : ReportKind.CollisionStay, A = p.A, B = p.B };
             int g = entering ? FindBegan(p.Key) : -1;
-            if (_live.TryGetValue(p.Key, out var arb))
+            if (_live.TryGetValue(p.Key, out var live))
             {
+                var arb = live.Arbiter;
                 report.PointStart = _points.Count;
                 ref var data = ref arb.Handle.Data;
                 ref var b1 = ref data.Body1.Data;

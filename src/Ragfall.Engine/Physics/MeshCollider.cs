@@ -11,8 +11,18 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Vector3[] Vertices { get; set; } = [];
-    public int[] Indices { get; set; } = [];
+    private int[] _indices = [];
+    private Vector3[] _vertices = [];
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set { _vertices = value; Changed(); }
+    }
+    public int[] Indices
+    {
+        get => _indices;
+        set { _indices = value; Changed(); }
+    }
 
     internal override bool AlwaysStatic => true;
 

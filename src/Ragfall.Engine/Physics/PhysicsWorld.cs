@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Joint> _joints = new();
+    private readonly List<Collider> _dirty = new();
     private readonly Dictionary<long, int> _unjoinedPairs = new();
     private readonly List<LocalShape> _shapeScratch = new();
     private readonly ContactTracker _contacts;
@@ -119,15 +120,21 @@ public sealed class PhysicsWorld
     // ---- ray casts ----
 
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/>, on a layer in <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false) =>
-        _rays.Nearest(ray, maxDistance, layerMask, hitTriggers, out hit);
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false)
+    {
+        FlushChanges();
+        return _rays.Nearest(ray, maxDistance, layerMask, hitTriggers, out hit);
+    }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        _rays.Nearest(ray, maxDistance, ~0, false, out hit);
+        Raycast(ray, maxDistance, ~0, out hit);
 
     /// <summary>Every collider the ray meets, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
-    public int RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results, bool hitTriggers = false) =>
-        _rays.All(ray, maxDistance, layerMask, hitTriggers, results);
+    public int RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results, bool hitTriggers = false)
+    {
+        FlushChanges();
+        return _rays.All(ray, maxDistance, layerMask, hitTriggers, results);
+    }
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) ? c : null;
@@ -193,8 +200,27 @@ public sealed class PhysicsWorld
         _triggerTracker.ForgetCollider(c);
     }
 
+    internal void MarkDirty(Collider c)
+    {
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    /// <summary>Rebuilds the colliders whose settings changed since they were built.</summary>
+    internal void FlushChanges()
+    {
+        if (_dirty.Count == 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.Dirty = false;
+            if (c.Registered) Rebuild(c);
+        }
+        _dirty.Clear();
+    }
+
     /// <summary>Builds a collider's shapes again, after a change such as turning it into a trigger.</summary>
-    internal void Rebuild(Collider c)
+    private void Rebuild(Collider c)
     {
         _triggers.Remove(c);
         Detach(c);
@@ -365,6 +391,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (dt <= 0) return;
+        FlushChanges();
         BuildPendingJoints();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, KinematicTeleportDistance);
         for (int i = 0; i < _staticColliders.Count; i++)

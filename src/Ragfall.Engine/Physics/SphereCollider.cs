@@ -6,7 +6,12 @@ namespace Ragfall.Engine;
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>; the largest scale axis sizes it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
 
     internal override void BuildLocalShapes(Vector3 scale, List<LocalShape> into)
     {
