@@ -393,7 +393,8 @@ public sealed class PhysicsWorld
         if (dt <= 0) return;
         FlushChanges();
         BuildPendingJoints();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, KinematicTeleportDistance);
+        var gravity = Gravity;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, KinematicTeleportDistance, gravity);
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];

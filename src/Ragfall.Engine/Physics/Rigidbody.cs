@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
     private float _appliedDamping = -1f;
+    private bool _releasedThisStep;
     private float _appliedAngularDamping = -1f;
 
     internal RigidBody? Body { get; private set; }
@@ -82,8 +83,12 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Body is null) return;
-            if (!value) _movePosition = null;
-            if (!value) _moveRotation = null;
+            if (!value)
+            {
+                _movePosition = null;
+                _moveRotation = null;
+                _releasedThisStep = true;
+            }
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.SetActivationState(true);
             SyncedVersion = Transform.Version;
@@ -246,7 +251,7 @@ public sealed class Rigidbody : Component
     internal void RefreshMass() => Body?.SetMassInertia(_mass);
 
     /// <summary>Before a step: teleports or drives the body toward its transform and applies the step's forces.</summary>
-    internal void PreStep(float dt, float teleportDistance)
+    internal void PreStep(float dt, float teleportDistance, Vector3 gravity)
     {
         var body = Body!;
         float damping = Math.Clamp(_drag * dt, 0f, 1f);
@@ -273,6 +278,13 @@ public sealed class Rigidbody : Component
             SyncedVersion = Transform.Version;
         }
 
+        if (_releasedThisStep)
+        {
+            // The simulator folds gravity into the velocity one step late after a motion change;
+            // give the first step its share so a released body falls from its first step.
+            _releasedThisStep = false;
+            if (_useGravity) _acceleration += gravity;
+        }
         if (_force != Vector3.Zero || _acceleration != Vector3.Zero)
         {
             body.Velocity = (body.Velocity.ToN() + (_force / _mass + _acceleration) * dt).ToJ();
