@@ -60,11 +60,22 @@ public abstract class Joint : Component
     /// <summary>Adds the joint's rotation limits to the point constraint.</summary>
     private protected abstract void BuildAngular(World world, RigidBody own, RigidBody other, List<Constraint> into);
 
-    /// <summary>True when the last step pulled harder than <see cref="BreakForce"/>.</summary>
-    internal bool Overloaded(float substepDt)
+    private Vector3 _stepImpulse;
+
+    internal bool Breakable => !float.IsPositiveInfinity(BreakForce) && _constraints.Count > 0;
+
+    /// <summary>Adds the point constraint's impulse of one solver substep.</summary>
+    internal void CollectImpulse()
     {
-        if (float.IsPositiveInfinity(BreakForce) || _constraints.Count == 0 || _constraints[0] is not BallSocket b) return false;
-        return b.Impulse.ToN().Length() / substepDt > BreakForce;
+        if (_constraints[0] is BallSocket b) _stepImpulse += b.Impulse.ToN();
+    }
+
+    /// <summary>True when the step's mean pull (its impulse over the step) exceeded <see cref="BreakForce"/>; starts the next step's tally.</summary>
+    internal bool Overloaded(float dt)
+    {
+        float force = _stepImpulse.Length() / dt;
+        _stepImpulse = Vector3.Zero;
+        return force > BreakForce;
     }
 
     internal void MarkBroken() => IsBroken = true;

@@ -36,15 +36,15 @@ public sealed class PhysicsWorld
     private readonly RayCaster _rays;
     private int _nextColliderId = 1;
     private int _nextBodyId = 1;
-    private float _lastSubstepDt = 0.005f;
 
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World { SolveMode = SolveMode.Regular };
+        _world = new World { SolveMode = SolveMode.Deterministic };
         _world.SubstepCount = 4;
-        _world.SolverIterations = (8, 4);
+        _world.SolverIterations = (16, 4);
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.PostSubStep += CollectJointImpulses;
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
@@ -367,12 +367,18 @@ public sealed class PhysicsWorld
         j.OwnBody = null;
     }
 
-    private void BreakOverloadedJoints()
+    private void CollectJointImpulses(TimeStep step)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].Breakable) _joints[i].CollectImpulse();
+    }
+
+    private void BreakOverloadedJoints(float dt)
     {
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (!j.Overloaded(_lastSubstepDt)) continue;
+            if (!j.Breakable || !j.Overloaded(dt)) continue;
             Unbuild(j);
             j.MarkBroken();
         }
@@ -406,10 +412,9 @@ public sealed class PhysicsWorld
 
         _contacts.BeginStep();
         _world.Step(dt, false);
-        _lastSubstepDt = dt / _world.SubstepCount;
 
         WritePoses();
-        BreakOverloadedJoints();
+        BreakOverloadedJoints(dt);
         _contacts.EndStep();
         _triggerTracker.Update(_triggers);
     }

@@ -122,7 +122,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => Body is null ? _velocity : Body.Velocity.ToN();
+        get => Body is null ? _velocity : Body.IsActive ? Body.Velocity.ToN() : Vector3.Zero;
         set
         {
             _velocity = value;
@@ -133,7 +133,7 @@ public sealed class Rigidbody : Component
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is null ? _angularVelocity : Body.AngularVelocity.ToN();
+        get => Body is null ? _angularVelocity : Body.IsActive ? Body.AngularVelocity.ToN() : Vector3.Zero;
         set
         {
             _angularVelocity = value;
@@ -146,6 +146,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToN();
 
+    /// <summary>A sleeping body is at rest (its velocities read zero) until something touches or pushes it.</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     /// <summary>The velocity of the body's material at a world point, spin included.</summary>

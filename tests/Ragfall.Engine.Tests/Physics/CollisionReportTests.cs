@@ -3,6 +3,7 @@ using Ragfall.Engine;
 
 namespace Ragfall.Engine.Tests.Physics;
 
+[Collection(PhysicsCollection.Name)]
 public class CollisionReportTests
 {
     [Fact]

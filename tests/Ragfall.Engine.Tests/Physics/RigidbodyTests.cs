@@ -3,6 +3,7 @@ using Ragfall.Engine;
 
 namespace Ragfall.Engine.Tests.Physics;
 
+[Collection(PhysicsCollection.Name)]
 public class RigidbodyTests
 {
     private static Rigidbody FloatingBox(PhysicsScene s, float mass)
