@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -18,14 +19,13 @@ internal sealed class ContactTracker
     private readonly Action<Arbiter> _onEnd;
     private readonly Dictionary<long, Live> _live = new();
     private readonly List<Began> _began = new();
-    private readonly List<Pair> _current = new();
-    private readonly Dictionary<long, Pair> _previous = new();
-    private readonly Dictionary<long, Pair> _next = new();
+    private readonly List<long> _keys = new();
+    private Dictionary<long, Pair> _previous = new();
+    private Dictionary<long, Pair> _next = new();
     private readonly List<Report> _reports = new();
     private readonly List<ContactPoint> _points = new();
     private readonly List<long> _scratchKeys = new();
     private readonly Collision _collision = new();
-    private static readonly PairOrder Order = new();
 
     public ContactTracker(PhysicsWorld physics, Runtime runtime)
     {
@@ -62,11 +62,6 @@ internal sealed class ContactTracker
         public Collider A, B;
         public Vector3 RelativeVelocity; // B minus A
         public int PointStart, PointCount; // normals point from A toward B
-    }
-
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
     }
 
     public void Watch(RigidBody body)
@@ -176,27 +171,26 @@ internal sealed class ContactTracker
 
     public void EndStep()
     {
-        _current.Clear();
+        _next.Clear();
+        _keys.Clear();
         _scratchKeys.Clear();
         foreach (var kv in _live)
         {
             if (!kv.Value.Valid || !Resolve(kv.Value.Arbiter, out var a, out var b, out long key)) { _scratchKeys.Add(kv.Key); continue; }
-            _current.Add(new Pair { Key = key, A = a, B = b });
+            if (_next.TryAdd(key, new Pair { Key = key, A = a, B = b })) _keys.Add(key);
         }
         foreach (var k in _scratchKeys) _live.Remove(k);
         for (int i = 0; i < _began.Count; i++)
         {
             var g = _began[i];
-            if (!_live.ContainsKey(g.Key)) _current.Add(new Pair { Key = g.Key, A = g.A, B = g.B });
+            if (_next.TryAdd(g.Key, new Pair { Key = g.Key, A = g.A, B = g.B })) _keys.Add(g.Key);
         }
-        _current.Sort(Order);
+        // Sorting plain keys keeps the report order stable without a comparer (which would allocate).
+        CollectionsMarshal.AsSpan(_keys).Sort();
 
-        _next.Clear();
-        for (int i = 0; i < _current.Count; i++)
+        for (int i = 0; i < _keys.Count; i++)
         {
-            var p = _current[i];
-            if (_next.ContainsKey(p.Key)) continue;
-            _next[p.Key] = p;
+            var p = _next[_keys[i]];
             bool entering = !_previous.ContainsKey(p.Key);
             var report = new Report { Kind = entering ? ReportKind.CollisionEnter : ReportKind.CollisionStay, A = p.A, B = p.B };
             int g = entering ? FindBegan(p.Key) : -1;
@@ -234,15 +228,17 @@ internal sealed class ContactTracker
         }
 
         // Pairs gone since the last step, in key order.
-        _current.Clear();
+        _keys.Clear();
         foreach (var kv in _previous)
-            if (!_next.ContainsKey(kv.Key)) _current.Add(kv.Value);
-        _current.Sort(Order);
-        for (int i = 0; i < _current.Count; i++)
-            _reports.Add(new Report { Kind = ReportKind.CollisionExit, A = _current[i].A, B = _current[i].B });
+            if (!_next.ContainsKey(kv.Key)) _keys.Add(kv.Key);
+        CollectionsMarshal.AsSpan(_keys).Sort();
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            var p = _previous[_keys[i]];
+            _reports.Add(new Report { Kind = ReportKind.CollisionExit, A = p.A, B = p.B });
+        }
 
-        _previous.Clear();
-        foreach (var kv in _next) _previous[kv.Key] = kv.Value;
+        (_previous, _next) = (_next, _previous);
     }
 
     private int FindBegan(long key)

@@ -10,7 +10,6 @@ internal sealed class RayCaster
     private readonly PhysicsWorld _physics;
     private readonly DynamicTree.RayCastFilterPre _pre;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private static readonly HitOrder Order = new();
     private int _mask;
     private bool _hitTriggers;
 
@@ -18,11 +17,6 @@ internal sealed class RayCaster
     {
         _physics = physics;
         _pre = Accept;
-    }
-
-    private sealed class HitOrder : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
     }
 
     private bool Accept(IDynamicTreeProxy proxy)
@@ -65,7 +59,14 @@ internal sealed class RayCaster
             if (!shape.RayCast(origin, dir, out JVector normal, out float lambda) || lambda > maxDistance) continue;
             results.Add(new RaycastHit(ray.GetPoint(lambda), normal.ToN(), lambda, _physics.ColliderOf(shape)!));
         }
-        results.Sort(Order);
+        // Few hits: an insertion sort keeps this free of the allocation a comparer sort makes.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int k = i - 1;
+            while (k >= 0 && results[k].Distance > h.Distance) { results[k + 1] = results[k]; k--; }
+            results[k + 1] = h;
+        }
         return results.Count;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -13,13 +14,12 @@ internal sealed class TriggerTracker
     private readonly PhysicsWorld _physics;
     private readonly Runtime _runtime;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<Pair> _current = new();
+    private readonly Dictionary<long, Pair> _current = new();
+    private readonly List<long> _keys = new();
     private readonly HashSet<long> _seen = new();
-    private readonly Dictionary<long, Pair> _previous = new();
-    private readonly List<Pair> _exits = new();
+    private Dictionary<long, Pair> _previous = new();
     private readonly List<(ReportKind Kind, Pair Pair)> _reports = new();
     private readonly List<long> _scratch = new();
-    private static readonly PairOrder Order = new();
 
     public TriggerTracker(PhysicsWorld physics, Runtime runtime)
     {
@@ -33,11 +33,6 @@ internal sealed class TriggerTracker
         public Collider Trigger, Other;
     }
 
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
-
     public void ForgetCollider(Collider c)
     {
         _scratch.Clear();
@@ -49,6 +44,7 @@ internal sealed class TriggerTracker
     public void Update(List<Collider> triggers)
     {
         _current.Clear();
+        _keys.Clear();
         _seen.Clear();
         _reports.Clear();
         var tree = _physics.Simulator.DynamicTree;
@@ -83,20 +79,21 @@ internal sealed class TriggerTracker
                     var pair = trigger.Id < other.Id || !other.IsTrigger
                         ? new Pair { Key = key, Trigger = trigger, Other = other }
                         : new Pair { Key = key, Trigger = other, Other = trigger };
-                    _current.Add(pair);
+                    _current[key] = pair;
+                    _keys.Add(key);
                 }
             }
         }
-        _current.Sort(Order);
-        for (int i = 0; i < _current.Count; i++)
-            _reports.Add((_previous.ContainsKey(_current[i].Key) ? ReportKind.TriggerStay : ReportKind.TriggerEnter, _current[i]));
-        _exits.Clear();
+        CollectionsMarshal.AsSpan(_keys).Sort();
+        for (int i = 0; i < _keys.Count; i++)
+            _reports.Add((_previous.ContainsKey(_keys[i]) ? ReportKind.TriggerStay : ReportKind.TriggerEnter, _current[_keys[i]]));
+        _keys.Clear();
         foreach (var kv in _previous)
-            if (!_seen.Contains(kv.Key)) _exits.Add(kv.Value);
-        _exits.Sort(Order);
-        for (int i = 0; i < _exits.Count; i++) _reports.Add((ReportKind.TriggerExit, _exits[i]));
+            if (!_current.ContainsKey(kv.Key)) _keys.Add(kv.Key);
+        CollectionsMarshal.AsSpan(_keys).Sort();
+        for (int i = 0; i < _keys.Count; i++) _reports.Add((ReportKind.TriggerExit, _previous[_keys[i]]));
         _previous.Clear();
-        for (int i = 0; i < _current.Count; i++) _previous[_current[i].Key] = _current[i];
+        foreach (var kv in _current) _previous[kv.Key] = kv.Value;
     }
 
     public void Dispatch()
