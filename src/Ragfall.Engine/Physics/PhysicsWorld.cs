@@ -479,6 +479,12 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Frees the simulator's unmanaged buffers; the runtime calls this when it is disposed.</summary>
+    internal void Dispose()
+    {
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
