@@ -214,7 +214,10 @@ public sealed class PhysicsWorld
         {
             var c = _dirty[i];
             c.Dirty = false;
-            if (c.Registered) Rebuild(c);
+            if (!c.Registered) continue;
+            // Bad content (a broken mesh) leaves that collider without shapes instead of stopping the game.
+            try { Rebuild(c); }
+            catch (InvalidOperationException e) { _runtime.Log.Error(e.Message); }
         }
         _dirty.Clear();
     }
