@@ -13,10 +13,10 @@ namespace Ragfall.Engine;
 /// Single-threaded and deterministic: the same scene and inputs give the same poses.
 /// </summary>
 /// <remarks>
-/// Each fixed step is split into <see cref="Substeps"/> solver substeps (4 by default: 5 ms at the
-/// 0.02 s step), which keeps a jointed ragdoll from stretching or jittering without shortening the
-/// game's fixed step. Reports are sorted by collider creation order, so they come in the same order
-/// every run.
+/// The game's fixed step stays 0.02 s; inside it the solver runs <see cref="Substeps"/> substeps
+/// (4: 5 ms each) of 16 iterations, in the simulator's deterministic solve order. Fewer iterations
+/// left a resting ragdoll's arms trembling; the substeps keep joints from stretching on hard landings.
+/// Reports are sorted by collider creation order, so they come in the same order every run.
 /// </remarks>
 public sealed class PhysicsWorld
 {
