@@ -14,8 +14,9 @@ namespace Ragfall.Engine;
 /// </summary>
 /// <remarks>
 /// The game's fixed step stays 0.02 s; inside it the solver runs <see cref="Substeps"/> substeps
-/// (4: 5 ms each) of 16 iterations, in the simulator's deterministic solve order. Fewer iterations
-/// left a resting ragdoll's arms trembling; the substeps keep joints from stretching on hard landings.
+/// (8: 2.5 ms each) of 8 iterations, in the simulator's deterministic solve order. Against 4 × 16
+/// (the same work) it settled a ragdoll dropped on steps in every pose tried and stretched its
+/// joints less on landing; 4 × 8 left resting arms trembling.
 /// Reports are sorted by collider creation order, so they come in the same order every run.
 /// </remarks>
 public sealed class PhysicsWorld
@@ -41,8 +42,8 @@ public sealed class PhysicsWorld
     {
         _runtime = runtime;
         _world = new World { SolveMode = SolveMode.Deterministic };
-        _world.SubstepCount = 4;
-        _world.SolverIterations = (16, 4);
+        _world.SubstepCount = 8;
+        _world.SolverIterations = (8, 4);
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.PostSubStep += CollectJointImpulses;
         _contacts = new ContactTracker(this, runtime);
