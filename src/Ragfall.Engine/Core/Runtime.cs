@@ -280,6 +280,7 @@ public sealed class Runtime : IDisposable
     {
         (Store as IDisposable)?.Dispose();
         Audio.Dispose();
+        Physics.Dispose();
         Log.Dispose();
     }
 }

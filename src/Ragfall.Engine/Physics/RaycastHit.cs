@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Ragfall.Engine;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    /// <summary>The body the hit collider belongs to, or null for a static collider.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    public Transform Transform => Collider.Transform;
+}

@@ -1,0 +1,11 @@
+namespace Ragfall.Engine;
+
+internal enum ReportKind
+{
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}

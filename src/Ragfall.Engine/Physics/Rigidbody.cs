@@ -1,0 +1,356 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragfall.Engine;
+
+/// <summary>
+/// Puts its object under the physics: dynamic bodies fall, collide and write their pose into the
+/// transform after each step; kinematic bodies follow their transform (moved by code or tweens)
+/// and push dynamic bodies as they go. Colliders on the object and on children without a body of
+/// their own make up its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private float _friction = 0.6f;
+    private float _bounciness;
+    private RigidbodyConstraints _constraints;
+    private CollisionDetectionMode _collisionDetection;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _force;
+    private Vector3 _acceleration;
+    private Vector3 _torque;
+    private Vector3 _angularAcceleration;
+    private Vector3? _movePosition;
+    private Quaternion? _moveRotation;
+    private float _appliedDamping = -1f;
+    private bool _releasedThisStep;
+    private float _appliedAngularDamping = -1f;
+
+    internal RigidBody? Body { get; private set; }
+    internal int Id { get; set; }
+    internal List<Collider> Colliders { get; } = new();
+    internal uint SyncedVersion { get; set; }
+    internal int Depth { get; set; }
+
+    /// <summary>The body's mass in kilograms; its inertia follows its shape.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a mass is above 0");
+            _mass = value;
+            Body?.SetMassInertia(value);
+        }
+    }
+
+    /// <summary>Linear damping per second: each step loses this × step of the velocity.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => _drag = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "drag is 0 or more");
+    }
+
+    /// <summary>Angular damping per second, as <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "drag is 0 or more");
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Body is not null) Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>
+    /// A kinematic body ignores forces and follows its transform; switching either way keeps the
+    /// current pose and velocity, so a frozen body starts falling from where it stands.
+    /// </summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body is null) return;
+            if (!value)
+            {
+                _movePosition = null;
+                _moveRotation = null;
+                _releasedThisStep = true;
+            }
+            Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Body.SetActivationState(true);
+            SyncedVersion = Transform.Version;
+        }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = Math.Max(0f, value); if (Body is not null) Body.Friction = _friction; }
+    }
+
+    /// <summary>How much of the closing speed comes back after an impact, 0 to 1.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Math.Clamp(value, 0f, 1f); if (Body is not null) Body.Restitution = _bounciness; }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set { _constraints = value; if (Body is not null) Body.AllowedMotion = ToMotion(value); }
+    }
+
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => _collisionDetection;
+        set { _collisionDetection = value; if (Body is not null) Body.EnableCcd = value == CollisionDetectionMode.Continuous; }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Body is null ? _velocity : Body.IsActive ? Body.Velocity.ToN() : Vector3.Zero;
+        set
+        {
+            _velocity = value;
+            if (Body is not null) Body.Velocity = value.ToJ();
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is null ? _angularVelocity : Body.IsActive ? Body.AngularVelocity.ToN() : Vector3.Zero;
+        set
+        {
+            _angularVelocity = value;
+            if (Body is not null) Body.AngularVelocity = value.ToJ();
+        }
+    }
+
+    /// <summary>The body's world position (its transform's, until the body exists).</summary>
+    public Vector3 Position => Body is null ? Transform.Position : Body.Position.ToN();
+
+    public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToN();
+
+    /// <summary>A sleeping body is at rest (its velocities read zero) until something touches or pushes it.</summary>
+    public bool IsSleeping => Body is not null && !Body.IsActive;
+
+    /// <summary>The velocity of the body's material at a world point, spin included.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _acceleration += force; break;
+            case ForceMode.Impulse:
+                if (!AcceptsForces) return;
+                Velocity += force / _mass;
+                Body?.SetActivationState(true);
+                break;
+            case ForceMode.VelocityChange:
+                if (!AcceptsForces) return;
+                Velocity += force;
+                Body?.SetActivationState(true);
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
+        }
+    }
+
+    /// <summary>A force at a world point: it pushes the body and turns it about its centre.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        var torque = Vector3.Cross(worldPoint - Position, force);
+        AddForce(force, mode);
+        AddTorque(torque, mode);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: _torque += torque; break;
+            case ForceMode.Acceleration: _angularAcceleration += torque; break;
+            case ForceMode.Impulse:
+                if (!AcceptsForces) return;
+                AngularVelocity += InverseInertia(torque);
+                break;
+            case ForceMode.VelocityChange:
+                if (!AcceptsForces) return;
+                AngularVelocity += torque;
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
+        }
+    }
+
+    /// <summary>Moves a kinematic body to a pose over the next step, pushing what is in its way.</summary>
+    public void MovePosition(Vector3 position) => _movePosition = position;
+
+    public void MoveRotation(Quaternion rotation) => _moveRotation = Quaternion.Normalize(rotation);
+
+    public void Sleep() => Body?.SetActivationState(false);
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    private bool AcceptsForces => !_isKinematic;
+
+    private Vector3 InverseInertia(Vector3 torque)
+    {
+        if (Body is null) return torque / _mass;
+        var inv = Body.Data.InverseInertiaWorld;
+        return JVector.Transform(torque.ToJ(), inv).ToN();
+    }
+
+    protected internal override void OnEnable() => Runtime.Physics.AddRigidbody(this);
+
+    protected internal override void OnDisable() => Runtime.Physics.RemoveRigidbody(this);
+
+    internal void AttachBody(RigidBody body)
+    {
+        Body = body;
+        body.Tag = this;
+        body.Position = Transform.Position.ToJ();
+        body.Orientation = Transform.Rotation.ToJ();
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = _useGravity;
+        body.Friction = _friction;
+        body.Restitution = _bounciness;
+        body.EnableCcd = _collisionDetection == CollisionDetectionMode.Continuous;
+        body.AllowedMotion = ToMotion(_constraints);
+        body.SetMassInertia(_mass);
+        body.Velocity = _velocity.ToJ();
+        body.AngularVelocity = _angularVelocity.ToJ();
+        _appliedDamping = _appliedAngularDamping = -1f;
+        SyncedVersion = Transform.Version;
+    }
+
+    internal void DetachBody()
+    {
+        if (Body is not null)
+        {
+            _velocity = Body.Velocity.ToN();
+            _angularVelocity = Body.AngularVelocity.ToN();
+        }
+        Body = null;
+    }
+
+    internal void RefreshMass() => Body?.SetMassInertia(_mass);
+
+    /// <summary>Before a step: teleports or drives the body toward its transform and applies the step's forces.</summary>
+    internal void PreStep(float dt, float teleportDistance, Vector3 gravity)
+    {
+        var body = Body!;
+        float damping = Math.Clamp(_drag * dt, 0f, 1f);
+        float angularDamping = Math.Clamp(_angularDrag * dt, 0f, 1f);
+        if (damping != _appliedDamping || angularDamping != _appliedAngularDamping)
+        {
+            body.Damping = (damping, angularDamping);
+            _appliedDamping = damping;
+            _appliedAngularDamping = angularDamping;
+        }
+
+        if (_isKinematic)
+        {
+            DriveKinematic(body, dt, teleportDistance);
+            _force = _acceleration = _torque = _angularAcceleration = Vector3.Zero;
+            return;
+        }
+
+        if (Transform.Version != SyncedVersion)
+        {
+            // Code moved the transform: the body jumps there, as a teleport.
+            body.Position = Transform.Position.ToJ();
+            body.Orientation = Transform.Rotation.ToJ();
+            SyncedVersion = Transform.Version;
+        }
+
+        if (_releasedThisStep)
+        {
+            // The simulator folds gravity into the velocity one step late after a motion change;
+            // give the first step its share so a released body falls from its first step.
+            _releasedThisStep = false;
+            if (_useGravity) _acceleration += gravity;
+        }
+        if (_force != Vector3.Zero || _acceleration != Vector3.Zero)
+        {
+            body.Velocity = (body.Velocity.ToN() + (_force / _mass + _acceleration) * dt).ToJ();
+            _force = _acceleration = Vector3.Zero;
+        }
+        if (_torque != Vector3.Zero || _angularAcceleration != Vector3.Zero)
+        {
+            body.AngularVelocity = (body.AngularVelocity.ToN() + (InverseInertia(_torque) + _angularAcceleration) * dt).ToJ();
+            _torque = _angularAcceleration = Vector3.Zero;
+        }
+    }
+
+    private void DriveKinematic(RigidBody body, float dt, float teleportDistance)
+    {
+        var targetPos = _movePosition ?? Transform.Position;
+        var targetRot = _moveRotation ?? Transform.Rotation;
+        var pos = body.Position.ToN();
+        var rot = body.Orientation.ToN();
+        if (Vector3.Distance(targetPos, pos) > teleportDistance)
+        {
+            // Placing an object far away is a jump, not a motion that should hurl what it touches.
+            body.Position = targetPos.ToJ();
+            body.Orientation = targetRot.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var v = (targetPos - pos) / dt;
+        var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
+        if (dq.W < 0) dq = -dq;
+        float s = MathF.Sqrt(Math.Max(0f, 1f - dq.W * dq.W));
+        Vector3 w = Vector3.Zero;
+        if (s > 1e-6f)
+        {
+            float angle = 2f * MathF.Atan2(s, dq.W);
+            w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+        }
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = w.ToJ();
+        if (v != Vector3.Zero || w != Vector3.Zero) body.SetActivationState(true);
+    }
+
+    /// <summary>After a step: dynamic bodies (and kinematic ones moved by MovePosition) write their pose.</summary>
+    internal void PostStep()
+    {
+        var body = Body!;
+        if (_isKinematic)
+        {
+            if (_movePosition is null && _moveRotation is null) return;
+            _movePosition = null;
+            _moveRotation = null;
+        }
+        Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
+        SyncedVersion = Transform.Version;
+    }
+
+    private static MotionAxes ToMotion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+}
