@@ -10,8 +10,11 @@ public sealed class Tutorial : Behaviour
     {
     }
 
-    /// <summary>The push control's action.</summary>
+    /// <summary>The push control's action: the whoosh, then the launch.</summary>
     public void PushDoll()
     {
+        var sound = SoundControl.instance;
+        if (sound?.push is not null) sound.PlayShot(sound.push, 1f);
+        Runtime.FindObjectOfType<BodyControl>()?.Push();
     }
 }
