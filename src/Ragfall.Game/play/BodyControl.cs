@@ -19,9 +19,13 @@ public sealed class BodyControl : Behaviour
 
     public int force_total;
 
+    /// <summary>Raised at the start of every impact, for hazards' and tests' eyes.</summary>
+    public event Action<limbType, int, Vector3>? Impacted;
+
     /// <summary>One impact of strength <paramref name="force"/> on a limb at a world position.</summary>
     public void Impact(limbType limbType, int force, Vector3 pos)
     {
+        Impacted?.Invoke(limbType, force, pos);
     }
 
     public void Push()
