@@ -8,4 +8,7 @@ public enum AppCommand
 
     /// <summary>Validate every level file.</summary>
     LevelsCheck,
+
+    /// <summary>Play one push headless and print the result.</summary>
+    Sim,
 }

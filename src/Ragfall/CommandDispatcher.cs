@@ -44,8 +44,15 @@ public sealed class CommandDispatcher
         {
             AppCommand.Help => Help(),
             AppCommand.LevelsCheck => new LevelCheck(new LevelLoader()).Run(LevelLoader.DefaultFolder, _stdout),
+            AppCommand.Sim => Sim(options),
             _ => Play(options),
         };
+    }
+
+    private int Sim(CommandLineOptions options)
+    {
+        _stderr.WriteLine("ragfall: sim is not available in this build");
+        return ExitFailed;
     }
 
     private int Help()

@@ -19,4 +19,11 @@ public sealed record CommandLineOptions
 
     /// <summary>Run the sample scene instead of the game.</summary>
     public bool Sample { get; init; }
+
+    // The headless simulator's push.
+    public int? Level { get; init; }
+    public string? Limb { get; init; }
+    public float? Power { get; init; }
+    public float? Yaw { get; init; }
+    public bool Json { get; init; }
 }

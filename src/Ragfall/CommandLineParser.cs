@@ -18,6 +18,8 @@ public static class CommandLineParser
         Commands:
           play                 run the game in a window (the default)
           levels check         validate every level file; exit 1 with a line per bad field
+          sim                  play one push headless and print the result:
+                               sim --level N --limb NAME --power P [--yaw DEG] [--seed S] [--json]
 
         Options:
           --data-dir DIR       where progress, the log and screenshots are kept
@@ -29,6 +31,11 @@ public static class CommandLineParser
           --screenshot FILE    run a fixed number of frames, save a PNG to FILE and exit
           --frames N           how many frames to run before the screenshot (default: 30)
           --sample             run the sample scene instead of the game
+          --level N            sim: the level to play (1 is the first)
+          --limb NAME          sim: the limb to aim at (head, body, left_arm, ... right_foot)
+          --power P            sim: the push gauge's reading, 0 to 1
+          --yaw DEG            sim: turn the camera this many degrees before aiming (default 0)
+          --json               sim: print the result as one JSON object
           -h, --help           show this help and exit
         """;
 
@@ -37,6 +44,7 @@ public static class CommandLineParser
     [
         (["play"], AppCommand.Play),
         (["levels", "check"], AppCommand.LevelsCheck),
+        (["sim"], AppCommand.Sim),
     ];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -73,9 +81,19 @@ public static class CommandLineParser
             {
                 case "--msaa":
                 case "--sample":
+                case "--json":
                     if (inline is not null) return ParseResult.Failure($"{name} takes no value");
-                    options = name == "--msaa" ? options with { Msaa = true } : options with { Sample = true };
+                    options = name switch
+                    {
+                        "--msaa" => options with { Msaa = true },
+                        "--sample" => options with { Sample = true },
+                        _ => options with { Json = true },
+                    };
                     continue;
+                case "--level":
+                case "--limb":
+                case "--power":
+                case "--yaw":
                 case "--data-dir":
                 case "--settings":
                 case "--screenshot":
@@ -90,8 +108,8 @@ public static class CommandLineParser
             string? value = inline;
             if (value is null)
             {
-                // A following option is a forgotten value, except a negative seed.
-                if (i + 1 < args.Count && (!args[i + 1].StartsWith('-') || (name == "--seed" && IsInteger(args[i + 1]))))
+                // A following option is a forgotten value, except a negative seed or angle.
+                if (i + 1 < args.Count && (!args[i + 1].StartsWith('-') || (name is "--seed" or "--yaw" && IsNumber(args[i + 1]))))
                     value = args[++i];
                 else
                     return ParseResult.Failure($"{name} needs a value");
@@ -119,6 +137,24 @@ public static class CommandLineParser
                         return ParseResult.Failure($"--seed wants a whole number, not '{value}'");
                     options = options with { Seed = seed };
                     break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                        return ParseResult.Failure($"--level wants a level number from 1, not '{value}'");
+                    options = options with { Level = level };
+                    break;
+                case "--limb":
+                    options = options with { Limb = value };
+                    break;
+                case "--power":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float power) || !(power is >= 0f and <= 1f))
+                        return ParseResult.Failure($"--power wants a number from 0 to 1, not '{value}'");
+                    options = options with { Power = power };
+                    break;
+                case "--yaw":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float yaw) || !float.IsFinite(yaw))
+                        return ParseResult.Failure($"--yaw wants an angle in degrees, not '{value}'");
+                    options = options with { Yaw = yaw };
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames is < 1 or > MaxFrames)
                         return ParseResult.Failure($"--frames wants a number of frames from 1 to {MaxFrames}, not '{value}'");
@@ -135,6 +171,18 @@ public static class CommandLineParser
             AppCommand? command = Match(words);
             if (command is null) return ParseResult.Failure($"unknown command '{string.Join(' ', words)}'");
             options = options with { Command = command.Value };
+        }
+
+        bool simOptions = options.Level is not null || options.Limb is not null || options.Power is not null || options.Yaw is not null || options.Json;
+        if (options.Command == AppCommand.Sim)
+        {
+            if (options.Level is null) return ParseResult.Failure("sim needs --level N");
+            if (options.Limb is null) return ParseResult.Failure("sim needs --limb NAME");
+            if (options.Power is null) return ParseResult.Failure("sim needs --power P");
+        }
+        else if (simOptions)
+        {
+            return ParseResult.Failure("--level, --limb, --power, --yaw and --json only go with sim");
         }
         return ParseResult.Success(options);
     }
@@ -162,5 +210,5 @@ public static class CommandLineParser
             && height is >= MinSide and <= MaxSide;
     }
 
-    private static bool IsInteger(string text) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+    private static bool IsNumber(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 }

@@ -31,6 +31,13 @@ public sealed class CommandLineParserTests
     [InlineData("fly", "unknown command 'fly'")]
     [InlineData("play play", "unknown command 'play play'")]
     [InlineData("levels", "unknown command 'levels'")]
+    [InlineData("sim --level 2 --limb head", "sim needs --power P")]
+    [InlineData("sim --limb head --power 1", "sim needs --level N")]
+    [InlineData("sim --level 0 --limb head --power 1", "--level wants a level number from 1")]
+    [InlineData("sim --level 1 --limb head --power 1.5", "--power wants a number from 0 to 1")]
+    [InlineData("sim --level 1 --limb head --power NaN", "--power wants a number from 0 to 1")]
+    [InlineData("--json", "only go with sim")]
+    [InlineData("play --level 3", "only go with sim")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--data-dir --msaa", "--data-dir needs a value")]
     [InlineData("--settings=", "--settings needs a value")]
@@ -76,5 +83,14 @@ public sealed class CommandLineParserTests
         foreach (string option in new[] { "--data-dir", "--settings", "--size", "--seed", "--msaa", "--screenshot", "--frames", "--sample" })
             Assert.Contains(option, stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void Sim_options_are_read_before_or_after_the_command_word()
+    {
+        var result = CommandLineParser.Parse(Split("--level 3 sim --limb left_foot --power 0.75 --yaw -45 --seed 9 --json"));
+        Assert.True(result.Ok, result.Error);
+        var o = result.Options!;
+        Assert.Equal((AppCommand.Sim, 3, "left_foot", 0.75f, -45f, 9, true), (o.Command, o.Level, o.Limb, o.Power, o.Yaw, o.Seed, o.Json));
     }
 }
