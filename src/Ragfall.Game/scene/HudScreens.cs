@@ -70,7 +70,7 @@ public static class HudScreens
         counter.txtCoin = text;
         counter.Coin = coin.SceneObject;
         counter.maxClone = 10;
-        counter.distance = 130f;
+        counter.distance = 160f;
         counter.minDuration = 0.45f;
         counter.maxDuration = 0.8f;
         counter.easeType = Ease.InCubic;
@@ -94,13 +94,13 @@ public static class HudScreens
     private static SettingPopup BuildSettingPopup(Transform canvas)
     {
         var screen = FullScreen(canvas, "SettingPopup");
-        var panel = Panel(screen.Transform, new Vector2(820, 940));
-        Title(panel.Transform, "SETTINGS", 330);
+        var panel = Panel(screen.Transform, new Vector2(820, 860));
+        Title(panel.Transform, "SETTINGS", 300);
 
         var popup = screen.AddComponent<SettingPopup>();
-        popup.sound = SwitchRow(panel.Transform, "Sound", "btn_sound", "sound_on", "sound_off", 150, popup.Sound);
-        popup.music = SwitchRow(panel.Transform, "Music", "btn_music", "music_on", "music_off", -30, popup.Music);
-        popup.vibrate = SwitchRow(panel.Transform, "Vibration", "btn_vibrate", "vibrate_on", "vibrate_off", -210, popup.Vibrate);
+        popup.sound = SwitchRow(panel.Transform, "Sound", "btn_sound", "sound_on", "sound_off", 120, popup.Sound);
+        popup.music = SwitchRow(panel.Transform, "Music", "btn_music", "music_on", "music_off", -60, popup.Music);
+        popup.vibrate = SwitchRow(panel.Transform, "Vibration", "btn_vibrate", "vibrate_on", "vibrate_off", -240, popup.Vibrate);
         CloseButton(panel.Transform, "btn_setting_close", popup.Hide);
         return popup;
     }
@@ -179,18 +179,17 @@ public static class HudScreens
 
     private static NotiPopup BuildNotice(Transform canvas)
     {
-        var notice = Element(canvas, "NotiPopup", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(860, 116));
+        var size = new Vector2(780, 104);
+        var notice = Element(canvas, "NotiPopup", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -560), size);
         notice.SetActive(false);
-        var main = Element(notice.Transform, "main", Middle, Middle, Vector2.Zero, new Vector2(860, 116));
-        var pill = main.AddComponent<Image>();
-        pill.Sprite = SpriteCatalog.Get("panel");
-        pill.Type = ImageType.Sliced;
-        pill.RaycastTarget = false;
+        var main = Element(notice.Transform, "main", Middle, Middle, Vector2.Zero, size);
         main.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        var text = Text(main.Transform, "txtNoti", "", 46, NoticeDefault);
+        Pill(main.Transform, "shadow", new Vector2(0, -8), size, NoticeShadow);
+        Pill(main.Transform, "pill", Vector2.Zero, size, Color.White);
+        var text = Text(main.Transform, "txtNoti", "", 50, Ink);
         text.RectTransform.StretchToParent();
-        text.RectTransform.OffsetMin = new Vector2(36, 14);
-        text.RectTransform.OffsetMax = new Vector2(-36, -4);
+        text.RectTransform.OffsetMin = new Vector2(40, 6);
+        text.RectTransform.OffsetMax = new Vector2(-40, -2);
         text.BestFit = true;
         text.MinFontSize = 24;
 
@@ -202,7 +201,16 @@ public static class HudScreens
         return noti;
     }
 
-    private static readonly Color NoticeDefault = Ink;
+    private static readonly Color NoticeShadow = new(0, 0, 0, 0.18f);
+
+    private static void Pill(Transform parent, string name, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Element(parent, name, Middle, Middle, position, size).AddComponent<Image>();
+        image.Sprite = SpriteCatalog.Get("bar");
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
 
     // ---- pieces ----
 
