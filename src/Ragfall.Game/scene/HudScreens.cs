@@ -5,12 +5,17 @@ namespace Ragfall.Game;
 
 /// <summary>
 /// Builds the coin and star counters and the settings gear along the top, the settings and rating
-/// popups (inactive) and the notice under the canvas, and hands them to the UI root. Later
-/// siblings draw on top, so the counters stay visible over the result screens built before them,
-/// and the notice sits over everything.
+/// popups (inactive) and the notice under the canvas, and hands them to the UI root. Each layer
+/// draws in its own sorting order, whatever is built after it: the counters over the game's
+/// screens (icons fly into them from those screens), these popups over the counters, the notice
+/// over everything.
 /// </summary>
 public static class HudScreens
 {
+    public const int CountersOrder = 10;
+    public const int PopupsOrder = 20;
+    public const int NoticeOrder = 30;
+
     private static readonly Color Ink = Color.FromHex("#2B2D42");
     private static readonly Color Muted = Color.FromHex("#6B7186");
     private static readonly Color PillColor = new(0.17f, 0.18f, 0.26f, 0.42f);
@@ -32,9 +37,12 @@ public static class HudScreens
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(services);
 
-        root.PanelMoney = BuildCounter(canvas, "PanelMoney", currency.coin, "coin", new Vector2(40, -44));
-        root.PanelStar = BuildCounter(canvas, "PanelStar", currency.star, "star", new Vector2(40 + CounterSize.X + 28, -44));
-        BuildSettingsButton(canvas, root);
+        var hud = new SceneObject(canvas.SceneObject.Runtime, "Hud", canvas, ui: true);
+        hud.RectTransform!.StretchToParent();
+        Layer(hud, CountersOrder);
+        root.PanelMoney = BuildCounter(hud.Transform, "PanelMoney", currency.coin, "coin", new Vector2(40, -44));
+        root.PanelStar = BuildCounter(hud.Transform, "PanelStar", currency.star, "star", new Vector2(40 + CounterSize.X + 28, -44));
+        BuildSettingsButton(hud.Transform, root);
         root.SettingPopup = BuildSettingPopup(canvas);
         root.RatingPopup = BuildRatingPopup(canvas, services);
         root.NotiPopup = BuildNotice(canvas);
@@ -182,6 +190,7 @@ public static class HudScreens
         var size = new Vector2(780, 104);
         var notice = Element(canvas, "NotiPopup", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -560), size);
         notice.SetActive(false);
+        Layer(notice, NoticeOrder);
         var main = Element(notice.Transform, "main", Middle, Middle, Vector2.Zero, size);
         main.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         Pill(main.Transform, "shadow", new Vector2(0, -8), size, NoticeShadow);
@@ -220,10 +229,19 @@ public static class HudScreens
         // Asleep before anything is added, so the screen's hooks first run when it is shown.
         screen.SetActive(false);
         screen.RectTransform!.StretchToParent();
+        Layer(screen, PopupsOrder);
         var backdrop = Element(screen.Transform, "backdrop", Middle, Middle, Vector2.Zero, Vector2.Zero);
         backdrop.RectTransform!.StretchToParent();
         backdrop.AddComponent<Image>().Color = Backdrop;
         return screen;
+    }
+
+    /// <summary>Makes the object a canvas of its own that draws, and takes the pointer, in this order.</summary>
+    private static void Layer(SceneObject obj, int order)
+    {
+        var layer = obj.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = order;
     }
 
     private static SceneObject Panel(Transform screen, Vector2 size)

@@ -17,11 +17,12 @@ public class RatingPopupTests
         var root = UIController.instace!;
         var popup = root.RatingPopup!;
         popup.Show();
-        game.RunFrames(1);
+        game.RunSeconds(0.5);
 
         if (rating > 0) game.Press("star_" + rating);
         Assert.Equal(rating, popup.count);
         game.Press("btn_submit");
+        game.RunSeconds(0.5);
 
         Assert.Equal(1, game.Store.GetInt("rate_use", 0));
         Assert.False(popup.SceneObject.ActiveSelf);
@@ -48,7 +49,7 @@ public class RatingPopupTests
         game.RunFrames(1);
         var popup = UIController.instace!.RatingPopup!;
         popup.Show();
-        game.RunFrames(1);
+        game.RunSeconds(0.5);
 
         game.Press("star_4");
         Assert.Equal([true, true, true, true, false], popup.stars.Select(s => s.ActiveSelf));
@@ -78,6 +79,7 @@ public class RatingPopupTests
             popup.Show();
             popup.SelectStar(5);
             popup.RateUs();
+            host.RunSeconds(0.5);
 
             Assert.Empty(((RecordingUrlOpener)services.StorePage.Opener).Opened);
             Assert.True(host.LogSink.Contains("refused", LogLevel.Warning));

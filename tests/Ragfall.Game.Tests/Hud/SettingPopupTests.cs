@@ -23,6 +23,7 @@ public class SettingPopupTests
         popup.Calls = calls;
 
         game.Press("btn_setting");
+        game.RunSeconds(0.5);
         Assert.True(popup.SceneObject.ActiveSelf);
         var toggle = game.Runtime.Find("btn_" + key)!;
         AssertIcons(toggle, on: stored == 1);
@@ -71,6 +72,7 @@ public class SettingPopupTests
         var calls = new RecordingSettingsCalls(game.Store) { BodyPushed = pushed };
         popup.Calls = calls;
         game.Press("btn_setting");
+        game.RunSeconds(0.5);
 
         if (byEscape)
         {
@@ -79,7 +81,7 @@ public class SettingPopupTests
             game.Host.Input.ReleaseKey(Key.Escape);
         }
         else game.Press("btn_setting_close");
-        game.RunFrames(1);
+        game.RunSeconds(0.5);
 
         Assert.False(popup.SceneObject.ActiveSelf);
         Assert.Equal(hidesBanner ? ["ShowBanner", "HideBanner"] : ["ShowBanner"], calls.Calls);
