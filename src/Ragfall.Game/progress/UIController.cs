@@ -228,7 +228,11 @@ public sealed class UIController : Behaviour
         btn_level?.SetActive(false);
     }
 
-    public void ShowSetting() => NotBuilt("settings");
+    public void ShowSetting()
+    {
+        if (SettingPopup is null) NotBuilt("settings");
+        else SettingPopup.Show();
+    }
 
     public void ShowLevel() => NotBuilt("level select");
 

@@ -10,6 +10,13 @@ public sealed class GameServices
     /// <summary>The app's store page, opened from the rating popup when it is an https address.</summary>
     public string StorePageUrl { get; init; } = "";
 
+    public StorePage StorePage { get; init; } = new(new SystemBrowser());
+
     /// <summary>Services that record instead of reaching outside: for tests and the headless simulator.</summary>
-    public static GameServices Recording() => new() { Analytics = new RecordingAnalytics() };
+    public static GameServices Recording() => new()
+    {
+        Analytics = new RecordingAnalytics(),
+        StorePageUrl = "https://ragfall.example/store",
+        StorePage = new StorePage(new RecordingUrlOpener()),
+    };
 }

@@ -1,8 +1,165 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>The on-screen counter of one currency.</summary>
+/// <summary>
+/// The on-screen counter of one currency: shows the stored balance, counts step by step to a new
+/// one, and plays bursts of small icons that scatter from a point and fly into its icon.
+/// </summary>
 public sealed class PanelMoney : Behaviour
 {
+    public const int CoinStep = 50;
+    public const int StarStep = 1;
+    public const float StepSeconds = 0.01f;
+    public const float BurstDelaySeconds = 0.2f;
+    public const float IconIntervalSeconds = 0.05f;
+    public const float ScatterSeconds = 0.2f;
+    public const float CloneScale = 0.5f;
+
+    // Set by the scene builder.
+    public currency currency { get; set; }
+    public Label? txtCoin { get; set; }
+
+    /// <summary>The counter's icon: the template of the flying icons and where they land.</summary>
+    public SceneObject? Coin { get; set; }
+
+    public int maxClone { get; set; } = 10;
+
+    /// <summary>Half-width of the scatter around a burst's start, in canvas units.</summary>
+    public float distance { get; set; } = 120f;
+
+    public float minDuration { get; set; } = 0.4f;
+    public float maxDuration { get; set; } = 0.7f;
+    public Ease easeType { get; set; } = Ease.InCubic;
+
+    /// <summary>The prepared, inactive icons of the latest burst.</summary>
+    public Queue<SceneObject> effectQueueCoin { get; private set; } = new();
+
+    private UIController Root =>
+        UIController.instace ?? throw new InvalidOperationException("a counter needs the UI root");
+
+    protected override void Start()
+    {
+        if (txtCoin is null) return;
+        var root = Root;
+        int balance = currency == currency.star ? root.star : root.coin;
+        txtCoin.Text = Format(balance);
+    }
+
+    /// <summary>Counts the shown number to <paramref name="totalValue"/>; a count still running goes on beside it.</summary>
+    public void CountCoin(int totalValue) => StartRoutine(IECountCoin(totalValue));
+
+    public IEnumerator IECountCoin(int totalValue)
+    {
+        if (txtCoin is null) yield break;
+        if (!int.TryParse(txtCoin.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+        {
+            // Nothing to count from: show the balance.
+            txtCoin.Text = Format(totalValue);
+            yield break;
+        }
+        int step = currency == currency.star ? StarStep : CoinStep;
+        var wait = new WaitForSeconds(StepSeconds);
+        // The last step lands on the balance, so an amount off the step still ends on it.
+        while (v < totalValue)
+        {
+            v = (int)Math.Min((long)v + step, totalValue);
+            txtCoin.Text = Format(v);
+            yield return wait;
+        }
+        while (v > totalValue)
+        {
+            v = (int)Math.Max((long)v - step, totalValue);
+            txtCoin.Text = Format(v);
+            yield return wait;
+        }
+    }
+
+    public void Effect(Vector3 position) => Animated(position);
+
+    public void Animated(Vector3 position)
+    {
+        SpawnEffect(position);
+        Runtime.Tweens.DelayedCall(BurstDelaySeconds, Launch, realTime: true).SetTarget(this);
+
+        void Launch()
+        {
+            // A burst started meanwhile on this counter has replaced the queue; that one flies.
+            var queue = effectQueueCoin;
+            for (int i = 0; i < maxClone && queue.Count > 0; i++)
+            {
+                var icon = queue.Dequeue();
+                if (icon.IsDestroyed) continue;
+                icon.SetActive(true);
+                var scatter = position + new Vector3(Runtime.Random.Range(-distance, distance), Runtime.Random.Range(-distance, distance), 0);
+                Runtime.Tweens.DelayedCall(i * IconIntervalSeconds, () => Fly(icon, scatter), realTime: true).SetTarget(icon);
+            }
+        }
+    }
+
+    /// <summary>Prepares a burst's icons at a world position, inactive and at half size; they become the counter's queue.</summary>
+    public void SpawnEffect(Vector3 position)
+    {
+        var queue = new Queue<SceneObject>(Math.Max(0, maxClone));
+        if (Coin is not null)
+        {
+            for (int i = 0; i < maxClone; i++)
+            {
+                var icon = CloneIcon(Coin);
+                icon.Transform.Position = position;
+                icon.SetActive(false);
+                icon.Transform.LocalScale = new Vector3(CloneScale);
+                queue.Enqueue(icon);
+            }
+        }
+        // Icons left in the old queue stay as inactive children until the scene goes.
+        effectQueueCoin.Clear();
+        effectQueueCoin = queue;
+    }
+
+    private void Fly(SceneObject icon, Vector3 scatter)
+    {
+        if (icon.IsDestroyed) return;
+        icon.Transform.DoMove(scatter, ScatterSeconds).SetRealTime().OnComplete(() => Land(icon));
+    }
+
+    private void Land(SceneObject icon)
+    {
+        if (icon.IsDestroyed || Coin is null || Coin.IsDestroyed) return;
+        float d = Runtime.Random.Range(minDuration, maxDuration);
+        // The growth follows the game's time scale; the flight does not.
+        icon.Transform.DoScale(1f, d);
+        icon.Transform.DoMove(Coin.Transform.Position, d).SetEase(easeType).SetRealTime()
+            .OnComplete(() => icon.SetActive(false));
+    }
+
+    // The icon is a picture on a rect; a copy carries its picture, colour and size.
+    private SceneObject CloneIcon(SceneObject template)
+    {
+        var copy = new SceneObject(Runtime, template.Name + " (fly)", Transform, ui: true) { Layer = template.Layer };
+        copy.SetActive(false);
+        var rt = copy.RectTransform!;
+        var from = template.RectTransform;
+        if (from is not null)
+        {
+            rt.Pivot = from.Pivot;
+            rt.SizeDelta = from.Size;
+        }
+        var source = template.GetComponent<Image>();
+        if (source is not null)
+        {
+            var image = copy.AddComponent<Image>();
+            image.Sprite = source.Sprite;
+            image.Color = source.Color;
+            image.Type = source.Type;
+            image.PreserveAspect = source.PreserveAspect;
+            image.RaycastTarget = false;
+        }
+        return copy;
+    }
+
+    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,7 @@
+namespace Ragfall.Game;
+
+/// <summary>Hands an address to whatever shows web pages on this machine.</summary>
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}

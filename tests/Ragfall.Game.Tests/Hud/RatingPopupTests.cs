@@ -1,0 +1,91 @@
+using Ragfall.Engine;
+
+namespace Ragfall.Game.Tests;
+
+[Collection(UIRootCollection.Name)]
+public class RatingPopupTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void Submitting_thanks_low_ratings_opens_the_store_for_high_ones_and_remembers_the_answer(int rating, bool opensStore)
+    {
+        using var game = TestGame.Start();
+        game.RunFrames(1);
+        var root = UIController.instace!;
+        var popup = root.RatingPopup!;
+        popup.Show();
+        game.RunSeconds(0.5);
+
+        if (rating > 0) game.Press("star_" + rating);
+        Assert.Equal(rating, popup.count);
+        game.Press("btn_submit");
+        game.RunSeconds(0.5);
+
+        Assert.Equal(1, game.Store.GetInt("rate_use", 0));
+        Assert.False(popup.SceneObject.ActiveSelf);
+        var opened = ((RecordingUrlOpener)game.Services.StorePage.Opener).Opened;
+        var notice = root.NotiPopup!;
+        if (opensStore)
+        {
+            Assert.Equal([new Uri("https://ragfall.example/store")], opened);
+            Assert.False(notice.SceneObject.ActiveSelf);
+        }
+        else
+        {
+            Assert.Empty(opened);
+            Assert.True(notice.SceneObject.ActiveSelf);
+            Assert.Equal("Thank you!", notice.txtNoti!.Text);
+            Assert.Equal(notice.successColor, notice.txtNoti.Color);
+        }
+    }
+
+    [Fact]
+    public void Choosing_a_star_lights_it_and_those_before_and_puts_out_the_rest()
+    {
+        using var game = TestGame.Start();
+        game.RunFrames(1);
+        var popup = UIController.instace!.RatingPopup!;
+        popup.Show();
+        game.RunSeconds(0.5);
+
+        game.Press("star_4");
+        Assert.Equal([true, true, true, true, false], popup.stars.Select(s => s.ActiveSelf));
+        game.Press("star_2");
+        Assert.Equal([true, true, false, false, false], popup.stars.Select(s => s.ActiveSelf));
+        Assert.Equal(2, popup.count);
+    }
+
+    [Theory]
+    [InlineData("http://ragfall.example/store")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("")]
+    public void A_store_address_that_is_not_https_is_refused_and_logged_but_the_answer_still_counts(string address)
+    {
+        var services = new GameServices
+        {
+            Analytics = new Ragfall.Services.RecordingAnalytics(),
+            StorePageUrl = address,
+            StorePage = new StorePage(new RecordingUrlOpener()),
+        };
+        GameStatics.Reset();
+        using var host = new HeadlessHost(new GameSceneBuilder(services)).Start();
+        try
+        {
+            host.RunFrames(1);
+            var popup = UIController.instace!.RatingPopup!;
+            popup.Show();
+            popup.SelectStar(5);
+            popup.RateUs();
+            host.RunSeconds(0.5);
+
+            Assert.Empty(((RecordingUrlOpener)services.StorePage.Opener).Opened);
+            Assert.True(host.LogSink.Contains("refused", LogLevel.Warning));
+            Assert.Equal(1, host.Runtime.Store.GetInt("rate_use", 0));
+            Assert.False(popup.SceneObject.ActiveSelf);
+        }
+        finally { GameStatics.Reset(); }
+    }
+}
