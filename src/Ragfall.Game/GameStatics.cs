@@ -9,5 +9,7 @@ internal static class GameStatics
     internal static void Reset()
     {
         UIController.ResetStatics();
+        WinPopup.open_rating_popup = false;
+        AdsAdapter.ResetStatics();
     }
 }

@@ -222,7 +222,11 @@ public sealed class UIController : Behaviour
 
     public void ShowSetting() => NotBuilt("settings");
 
-    public void ShowLevel() => NotBuilt("level select");
+    public void ShowLevel()
+    {
+        if (LevelPopup is null) NotBuilt("level select");
+        else LevelPopup.Show(null);
+    }
 
     public void ShowOutfit() => NotBuilt("outfit");
 

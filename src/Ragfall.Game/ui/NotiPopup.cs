@@ -5,4 +5,11 @@ namespace Ragfall.Game;
 /// <summary>The rising notice banner.</summary>
 public sealed class NotiPopup : Behaviour
 {
+    public void ShowNoti(string text, bool success)
+    {
+    }
+
+    public void ShowAdsNotAvailable()
+    {
+    }
 }
