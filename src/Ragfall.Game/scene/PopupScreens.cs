@@ -45,7 +45,7 @@ public static class PopupScreens
 
     private static WinPopup BuildWin(Transform canvas)
     {
-        var screen = Screen(canvas, "WinPopup", new Vector2(960, 1440), new Vector2(0, 60), out var panel);
+        var screen = Screen(canvas, "WinPopup", new Vector2(960, 1380), new Vector2(0, 60), out var panel);
         var win = screen.AddComponent<WinPopup>();
         win.main = panel.Transform;
 
@@ -90,7 +90,7 @@ public static class PopupScreens
         win.new_char_fill = OutfitProgress(panel);
 
         var cont = Obj(panel.Transform, "btn_continue");
-        Place(cont, Top, new Vector2(520, 90), new Vector2(0, -1530));
+        Place(cont, Top, new Vector2(520, 90), new Vector2(0, -1500));
         var hit = cont.AddComponent<Image>();
         hit.Color = Color.Clear;
         var contButton = cont.AddComponent<ButtonEffectLogic>();
@@ -166,11 +166,12 @@ public static class PopupScreens
     {
         // The fill carries its track and icon as children, drawn over it, so the whole row
         // goes when the fill is hidden; the track is a light shade that darkens the fill a touch.
-        var fill = Img(panel, "new_char_fill", "bar", StarGold, Top, new Vector2(640, 52), new Vector2(30, -1300));
+        var fill = Img(panel, "new_char_fill", "bar", StarGold, Top, new Vector2(640, 52), new Vector2(30, -1250));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
-        var track = Img(fill.SceneObject, "new_char_track", "bar", Ink.WithAlpha(0.1f), Centre, new Vector2(640, 52), Vector2.Zero);
+        var track = Img(fill.SceneObject, "new_char_track", "bar", Ink.WithAlpha(0.12f), Centre, new Vector2(640, 52), Vector2.Zero);
+        track.Type = ImageType.Sliced;
         track.RaycastTarget = false;
         Img(fill.SceneObject, "new_char_star", "star", Color.White, Centre, new Vector2(104, 104), new Vector2(-330, 2)).RaycastTarget = false;
         Text(fill.SceneObject, "txt_new_char", "NEW OUTFIT", 34, Muted, Centre, new Vector2(640, 50), new Vector2(0, 62));
