@@ -45,9 +45,10 @@ public static class PopupScreens
 
     private static WinPopup BuildWin(Transform canvas)
     {
-        var screen = Screen(canvas, "WinPopup", new Vector2(960, 1380), new Vector2(0, 60), out var panel);
+        var screen = Screen(canvas, "WinPopup", new Vector2(960, 1380), new Vector2(0, 60), out var panel, out var dim);
         var win = screen.AddComponent<WinPopup>();
         win.main = panel.Transform;
+        win.dim = dim;
 
         (string Text, string Colour)[] titles = [("NICE!", "#4DA3FF"), ("GREAT!", "#2EC27E"), ("AMAZING!", "#FFB400"), ("INSANE!", "#FF5A5F")];
         foreach (var (text, colour) in titles)
@@ -182,9 +183,10 @@ public static class PopupScreens
 
     private static LosePopup BuildLose(Transform canvas)
     {
-        var screen = Screen(canvas, "LosePopup", new Vector2(900, 1120), new Vector2(0, 60), out var panel);
+        var screen = Screen(canvas, "LosePopup", new Vector2(900, 1120), new Vector2(0, 60), out var panel, out var dim);
         var lose = screen.AddComponent<LosePopup>();
         lose.main = panel.Transform;
+        lose.dim = dim;
 
         var title = Text(panel, "txt_so_close", "SO CLOSE!", 104, Failure, Top, new Vector2(860, 150), new Vector2(0, -130));
         title.OutlineWidth = 9;
@@ -218,9 +220,10 @@ public static class PopupScreens
 
     private static LevelPopup BuildLevel(Transform canvas)
     {
-        var screen = Screen(canvas, "LevelPopup", new Vector2(1000, 1580), new Vector2(0, -10), out var panel);
+        var screen = Screen(canvas, "LevelPopup", new Vector2(1000, 1580), new Vector2(0, -10), out var panel, out var dim);
         var popup = screen.AddComponent<LevelPopup>();
         popup.main = panel.Transform;
+        popup.dim = dim;
         popup.active_star_sprite = SpriteCatalog.Get("star");
         popup.select_color = Primary;
         popup.unselect_color = Secondary;
@@ -280,13 +283,14 @@ public static class PopupScreens
     // ---- parts ----
 
     /// <summary>A full-screen popup root: a dimmed backdrop that takes every touch, and a white panel.</summary>
-    private static SceneObject Screen(Transform canvas, string name, Vector2 panelSize, Vector2 panelPos, out SceneObject panel)
+    private static SceneObject Screen(Transform canvas, string name, Vector2 panelSize, Vector2 panelPos, out SceneObject panel, out Image dim)
     {
         var screen = Obj(canvas, name);
         screen.RectTransform!.StretchToParent();
-        var dim = Obj(screen.Transform, "dim");
-        dim.RectTransform!.StretchToParent();
-        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        var backdrop = Obj(screen.Transform, "dim");
+        backdrop.RectTransform!.StretchToParent();
+        dim = backdrop.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, Popup.DimAlpha);
 
         var p = Img(screen, "panel", "panel", Color.White, Centre, panelSize, panelPos);
         p.Type = ImageType.Sliced;

@@ -15,6 +15,7 @@ public sealed class LevelPopup : Popup
 {
     public const string LockChildName = "lock";
 
+    /// <summary>The level list; when the scene gives none, the level flow's own list is used.</summary>
     public LevelDatas? datas;
     public Sprite? active_star_sprite;
     public Color select_color, unselect_color, lock_color;
@@ -45,6 +46,7 @@ public sealed class LevelPopup : Popup
     protected override void OnEnable()
     {
         if (_slots.Length != btns.Count) _slots = CaptureSlots();
+        datas ??= Runtime.FindObjectOfType<LevelControl>(includeInactive: true)?.datas;
         var root = UIController.instace ?? throw new InvalidOperationException("level select needs the UI root");
         int unlocked = root.level_unlock;
         int count = LevelCount;

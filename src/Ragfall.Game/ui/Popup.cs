@@ -15,6 +15,11 @@ public abstract class Popup : Behaviour
     /// <summary>The panel that scales in.</summary>
     public Transform? main;
 
+    /// <summary>The backdrop that dims the game behind the popup; it fades in to <see cref="DimAlpha"/>.</summary>
+    public Image? dim;
+
+    public const float DimAlpha = 0.5f;
+
     public virtual void Show(object? data = null)
     {
         if (main is not null)
@@ -22,6 +27,12 @@ public abstract class Popup : Behaviour
             main.LocalScale = new Vector3(ShowScale);
             // Real time, so a popup opened while the game is paused still opens.
             main.DoScale(Vector3.One, ShowSeconds).SetRealTime();
+        }
+        if (dim is not null)
+        {
+            Runtime.Tweens.Kill(dim);
+            dim.Color = dim.Color.WithAlpha(0f);
+            dim.DoFade(DimAlpha, ShowSeconds).SetRealTime();
         }
         SceneObject.SetActive(true);
         PlayClick();

@@ -111,6 +111,7 @@ public sealed class WinPopup : Popup
         TitleIndex = TitleFor(excess, win_titles.Count);
         Runtime.Log.Debug($"win title {TitleIndex}");
         for (int i = 0; i < win_titles.Count; i++) win_titles[i].SetActive(i == TitleIndex);
+        if (TitleIndex < win_titles.Count) PopTitle(win_titles[TitleIndex].Transform);
 
         Stars = StarsFor(excess, target);
         Root.level_star(PlayedLevel(), Stars);
@@ -141,6 +142,13 @@ public sealed class WinPopup : Popup
     {
         int selected = UIController.level_select;
         return LevelControl.levelCount > 0 && selected >= LevelControl.levelCount ? 0 : Math.Max(0, selected);
+    }
+
+    private void PopTitle(Transform title)
+    {
+        Runtime.Tweens.Kill(title);
+        title.LocalScale = new Vector3(0.4f);
+        title.DoScale(Vector3.One, 0.5f).SetEase(Ease.OutBack).SetDelay(0.1f).SetRealTime();
     }
 
     private void PopStars()

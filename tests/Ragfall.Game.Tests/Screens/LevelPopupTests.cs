@@ -139,4 +139,16 @@ public sealed class LevelPopupTests
         Esc();
         Assert.False(f.Levels.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Without_a_list_of_its_own_it_shows_the_levels_of_the_level_flow()
+    {
+        using var f = new ScreenFixture(prepare: s => s.SetInt("level_unlock", 1));
+        var level = f.Level(1000, 0);
+        level.datas = ScreenFixture.Datas(4);
+        f.Root.ShowLevel();
+        int shown = 0;
+        foreach (var b in f.Levels.btns) if (b.SceneObject.ActiveSelf) shown++;
+        Assert.Equal(4, shown);
+    }
 }
