@@ -225,7 +225,7 @@ public static class PopupScreens
         popup.main = panel.Transform;
         popup.dim = dim;
         popup.active_star_sprite = SpriteCatalog.Get("star");
-        popup.select_color = Primary;
+        popup.select_color = Success;
         popup.unselect_color = Secondary;
         popup.lock_color = EmptyStar;
         popup.txt_level_unlock_color = Color.White;
