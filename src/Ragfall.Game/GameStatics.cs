@@ -10,5 +10,7 @@ internal static class GameStatics
     {
         UIController.ResetStatics();
         SoundControl.ResetStatics();
+        WinPopup.open_rating_popup = false;
+        AdsAdapter.ResetStatics();
     }
 }

@@ -234,7 +234,11 @@ public sealed class UIController : Behaviour
         else SettingPopup.Show();
     }
 
-    public void ShowLevel() => NotBuilt("level select");
+    public void ShowLevel()
+    {
+        if (LevelPopup is null) NotBuilt("level select");
+        else LevelPopup.Show(null);
+    }
 
     public void ShowOutfit() => NotBuilt("outfit");
 

@@ -1,7 +1,56 @@
+using System.Globalization;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
+/// <summary>The lose screen: how close the score came, and a retry of the same level.</summary>
 public sealed class LosePopup : Popup
 {
+    public const float ReloadDelay = 0.1f;
+    public const float FillSeconds = 0.8f;
+
+    public Label? txt_score;
+    public Label? txt_target;
+
+    /// <summary>The score's share of the target.</summary>
+    public Image? fill_score;
+
+    private bool _retrying;
+
+    public override void Show(object? data = null)
+    {
+        _retrying = false;
+        base.Show(data);
+        ShowScore(Runtime.FindObjectOfType<LevelControl>());
+    }
+
+    private void ShowScore(LevelControl? level)
+    {
+        int score = level?.totalForce ?? 0;
+        int target = level?.data?.target ?? 0;
+        if (txt_score is not null) txt_score.Text = score.ToString("N0", CultureInfo.InvariantCulture);
+        if (txt_target is not null) txt_target.Text = target > 0 ? "OF " + target.ToString("N0", CultureInfo.InvariantCulture) : "";
+        if (fill_score is not null)
+        {
+            Runtime.Tweens.Kill(fill_score);
+            fill_score.FillAmount = 0f;
+            if (target > 0) fill_score.DoFillAmount(score / (float)target, FillSeconds).SetDelay(0.2f).SetRealTime();
+        }
+    }
+
+    /// <summary>Starts the same level again.</summary>
+    public void Retry()
+    {
+        // One retry per loss: a double press must not ask for two ads.
+        if (_retrying) return;
+        _retrying = true;
+        PlayClick();
+        if (UIController.instace is { } root) AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.retry);
+        Runtime.Tweens.DelayedCall(ReloadDelay, () => Runtime.Scenes.Load(0), realTime: true).SetTarget(this);
+    }
+
+    protected override void OnKeys(Input input)
+    {
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.R)) Retry();
+    }
 }

@@ -1,11 +1,76 @@
+using System.Numerics;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>The base of every full-screen popup: shown with optional data, hidden again.</summary>
+/// <summary>
+/// The base of every full-screen popup: it appears with a quick scale-in of its panel and a
+/// click, and closes with a click. The popup on top also answers the keyboard (Esc closes it).
+/// </summary>
 public abstract class Popup : Behaviour
 {
-    public virtual void Show(object? data = null) => SceneObject.SetActive(true);
+    public const float ShowScale = 0.2f;
+    public const float ShowSeconds = 0.2f;
 
-    public virtual void Hide() => SceneObject.SetActive(false);
+    /// <summary>The panel that scales in.</summary>
+    public Transform? main;
+
+    /// <summary>The backdrop that dims the game behind the popup; it fades in to <see cref="DimAlpha"/>.</summary>
+    public Image? dim;
+
+    public const float DimAlpha = 0.5f;
+
+    public virtual void Show(object? data = null)
+    {
+        if (main is not null)
+        {
+            main.LocalScale = new Vector3(ShowScale);
+            // Real time, so a popup opened while the game is paused still opens.
+            main.DoScale(Vector3.One, ShowSeconds).SetRealTime();
+        }
+        if (dim is not null)
+        {
+            Runtime.Tweens.Kill(dim);
+            dim.Color = dim.Color.WithAlpha(0f);
+            dim.DoFade(DimAlpha, ShowSeconds).SetRealTime();
+        }
+        SceneObject.SetActive(true);
+        PlayClick();
+    }
+
+    public virtual void Hide()
+    {
+        SceneObject.SetActive(false);
+        PlayClick();
+    }
+
+    protected static void PlayClick() => SoundControl.instance?.PlayShot(SoundControl.instance.click, 0.5f);
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.R)) return;
+        if (!IsTopPopup()) return;
+        OnKeys(input);
+    }
+
+    /// <summary>Answers the keys pressed this frame; by default Esc closes the popup.</summary>
+    protected virtual void OnKeys(Input input)
+    {
+        if (input.GetKeyDown(Key.Escape)) Hide();
+    }
+
+    /// <summary>No popup opened over this one: none of the popups drawn after it is showing.</summary>
+    public bool IsTopPopup()
+    {
+        if (!IsActiveAndEnabled) return false;
+        var parent = Transform.Parent;
+        if (parent is null) return true;
+        for (int i = Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)
+        {
+            var other = parent.GetChild(i).SceneObject;
+            if (other.ActiveInHierarchy && other.GetComponent<Popup>() is not null) return false;
+        }
+        return true;
+    }
 }

@@ -1,7 +1,255 @@
+using System.Globalization;
+using System.Numerics;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
+/// <summary>
+/// The win screen. It grades the win with a title and one to three stars, offers bonus coins for
+/// a rewarded video, shows the way to the next star-unlocked outfit, may ask for a rating once per
+/// run, and on Next pays the level reward and moves on to the following level.
+/// </summary>
 public sealed class WinPopup : Popup
 {
+    public const int ExcessPerTitle = 100000;
+    public const int StarsPerOutfit = 15;
+    public const int LevelReward = 100;
+    public const float FillSeconds = 3f;
+    public const float ContinueDelay = 4f;
+    public const float ContinueGrowSeconds = 1f;
+    public const float RatingDelay = 2f;
+    public const float AdvanceDelay = 0.1f;
+    public const int RatingFromLevel = 6;
+
+    /// <summary>Titles of rising praise, one shown per win.</summary>
+    public List<SceneObject> win_titles = new();
+
+    /// <summary>The bonus coins offered for a video; the bonus bar writes its reward here.</summary>
+    public Label? txt_bonus_coin;
+
+    /// <summary>The bonus bar and its button, shown while the bonus is on offer.</summary>
+    public SceneObject? bonus;
+
+    /// <summary>Shown instead of the bonus once it is taken or not available.</summary>
+    public SceneObject? i_next;
+
+    /// <summary>Where the flying coins start.</summary>
+    public Transform? btn_bonus_coin, btn_next;
+
+    /// <summary>Progress towards an outfit bought with stars.</summary>
+    public Image? new_char_fill;
+
+    /// <summary>The quiet way on, shown a few seconds after the screen opens.</summary>
+    public SceneObject? btn_continue;
+
+    /// <summary>The level's stars, popped in one by one for those earned.</summary>
+    public List<Image> stars = new();
+
+    public Label? txt_score;
+    public Label? txt_target;
+
+    /// <summary>The win screen has already asked for a rating in this run of the app.</summary>
+    public static bool open_rating_popup;
+
+    /// <summary>The title index and stars of the last win shown.</summary>
+    public int TitleIndex { get; private set; } = -1;
+    public int Stars { get; private set; }
+
+    private bool _advancing;
+
+    private static UIController Root =>
+        UIController.instace ?? throw new InvalidOperationException("the win screen needs the UI root");
+
+    protected override void OnEnable()
+    {
+        if (new_char_fill is not null)
+        {
+            new_char_fill.SceneObject.SetActive(true);
+            int star = Root.star;
+            new_char_fill.FillAmount = 0f;
+            new_char_fill.DoFillAmount(star / (float)StarsPerOutfit, FillSeconds).SetRealTime();
+            // An outfit is ready to unlock: the bar has done its job once it is full.
+            if (star >= StarsPerOutfit)
+                Runtime.Tweens.DelayedCall(FillSeconds, () => new_char_fill.SceneObject.SetActive(false), realTime: true).SetTarget(this);
+        }
+
+        Runtime.Tweens.DelayedCall(ContinueDelay, ShowContinue, realTime: true).SetTarget(this);
+    }
+
+    private void ShowContinue()
+    {
+        if (btn_continue is null) return;
+        btn_continue.SetActive(true);
+        btn_continue.Transform.LocalScale = Vector3.Zero;
+        btn_continue.Transform.DoScale(Vector3.One, ContinueGrowSeconds).SetRealTime();
+    }
+
+    protected override void OnDisable()
+    {
+        // Steps still waiting belong to this showing of the screen.
+        Runtime.Tweens.Kill(this);
+        // Also runs while the scene unloads, when the root may already be going.
+        if (UIController.instace is { } root) AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.next_level);
+    }
+
+    /// <summary>Shows the result of the level flow passed as data.</summary>
+    public override void Show(object? data = null)
+    {
+        var level = (LevelControl)(data ?? throw new InvalidCastException("the win screen is shown with the level flow"));
+        var record = level.data ?? throw new InvalidOperationException("the level flow has no level record");
+        int score = level.totalForce;
+        int target = record.target;
+        _advancing = false;
+
+        base.Show(data);
+        Runtime.Tweens.DelayedCall(RatingDelay, CheckRating, realTime: true).SetTarget(this);
+
+        bonus?.SetActive(true);
+        i_next?.SetActive(false);
+
+        long excess = (long)score - target;
+        TitleIndex = TitleFor(excess, win_titles.Count);
+        Runtime.Log.Debug($"win title {TitleIndex}");
+        for (int i = 0; i < win_titles.Count; i++) win_titles[i].SetActive(i == TitleIndex);
+        if (TitleIndex < win_titles.Count) PopTitle(win_titles[TitleIndex].Transform);
+
+        Stars = StarsFor(excess, target);
+        Root.level_star(PlayedLevel(), Stars);
+
+        if (txt_score is not null) txt_score.Text = score.ToString("N0", CultureInfo.InvariantCulture);
+        if (txt_target is not null) txt_target.Text = "TARGET " + target.ToString("N0", CultureInfo.InvariantCulture);
+        PopStars();
+    }
+
+    /// <summary>Every 100,000 points past the target earns the next title, up to the last one.</summary>
+    public static int TitleFor(long excess, int titleCount)
+    {
+        if (titleCount <= 0) return 0;
+        return (int)Math.Clamp(excess / ExcessPerTitle, 0, titleCount - 1);
+    }
+
+    /// <summary>Three stars past twice the target, two past the target, one for reaching it.</summary>
+    public static int StarsFor(long excess, int target)
+    {
+        if (excess > 2L * target) return 3;
+        if (excess > target) return 2;
+        return 1;
+    }
+
+    // After the last level the choice runs past the list and the level flow plays the first
+    // level; the stars belong to the level that was played.
+    private static int PlayedLevel()
+    {
+        int selected = UIController.level_select;
+        return LevelControl.levelCount > 0 && selected >= LevelControl.levelCount ? 0 : Math.Max(0, selected);
+    }
+
+    private void PopTitle(Transform title)
+    {
+        Runtime.Tweens.Kill(title);
+        title.LocalScale = new Vector3(0.4f);
+        title.DoScale(Vector3.One, 0.5f).SetEase(Ease.OutBack).SetDelay(0.1f).SetRealTime();
+    }
+
+    private void PopStars()
+    {
+        for (int i = 0; i < stars.Count; i++)
+        {
+            var t = stars[i].Transform;
+            Runtime.Tweens.Kill(t);
+            if (i >= Stars)
+            {
+                stars[i].SceneObject.SetActive(false);
+                continue;
+            }
+            stars[i].SceneObject.SetActive(true);
+            t.LocalScale = Vector3.Zero;
+            t.DoScale(Vector3.One, 0.45f).SetEase(Ease.OutBack).SetDelay(0.3f + 0.3f * i).SetRealTime();
+        }
+    }
+
+    private void CheckRating()
+    {
+        var root = Root;
+        if (root.level_unlock <= RatingFromLevel || open_rating_popup || root.rate_use) return;
+        open_rating_popup = true;
+        root.RatingPopup?.Show(null);
+    }
+
+    /// <summary>Offers the bonus coins written in the bonus text for a rewarded video.</summary>
+    public void GetBonus()
+    {
+        int amount = ParseBonus(txt_bonus_coin?.Text);
+        if (amount == 0)
+        {
+            BonusDone();
+            return;
+        }
+        var root = Root;
+        AdsAdapter.Instance?.ShowRewardedVideo(
+            () => PayBonus(amount),
+            () => UIController.instace?.NotiPopup?.ShowAdsNotAvailable(),
+            root.level_unlock, where.bonus_coin_win);
+    }
+
+    /// <summary>The bonus text as a whole number; anything else is no bonus.</summary>
+    public static int ParseBonus(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+
+    private void PayBonus(int amount)
+    {
+        // The video may end after the scene moved on; only a live screen pays.
+        var root = UIController.instace;
+        if (root is null || IsDestroyed) return;
+        BonusDone();
+        root.coin += amount;
+        root.PanelMoney?.CountCoin(root.coin);
+        if (btn_bonus_coin is not null) root.PanelMoney?.Effect(btn_bonus_coin.Position);
+        root.NotiPopup?.ShowNoti(string.Format(CultureInfo.InvariantCulture, "+{0} coin", amount), true);
+    }
+
+    private void BonusDone()
+    {
+        bonus?.SetActive(false);
+        i_next?.SetActive(true);
+    }
+
+    /// <summary>Pays the level reward and moves on to the next level.</summary>
+    public void Next()
+    {
+        // A second press before the reload would pay and advance twice.
+        if (_advancing) return;
+        _advancing = true;
+        var root = Root;
+        root.coin += LevelReward;
+        root.NotiPopup?.ShowNoti(string.Format(CultureInfo.InvariantCulture, "+{0} coin", LevelReward), true);
+        root.PanelMoney?.CountCoin(root.coin);
+        if (btn_next is not null) root.PanelMoney?.Effect(btn_next.Position);
+        PlayClick();
+        AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.next_level);
+        Runtime.Tweens.DelayedCall(AdvanceDelay, Advance, realTime: true).SetTarget(this);
+    }
+
+    private void Advance()
+    {
+        var root = Root;
+        int unlocked = root.level_unlock;
+        if (UIController.level_select < unlocked)
+        {
+            UIController.level_select++;
+        }
+        else
+        {
+            root.level_unlock = unlocked + 1;
+            UIController.level_select = root.level_unlock;
+            int count = LevelControl.levelCount;
+            if (count > 0 && root.level_unlock >= count) root.level_unlock = count - 1;
+        }
+        Runtime.Scenes.Load(0);
+    }
+
+    protected override void OnKeys(Input input)
+    {
+        if (input.GetKeyDown(Key.Enter)) Next();
+    }
 }
