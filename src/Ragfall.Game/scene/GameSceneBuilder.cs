@@ -75,7 +75,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
     private SceneObject BuildCanvas(Runtime runtime, out UIController root)
     {
-        var canvas = new SceneObject(runtime, "Canvas", ui: true) { Layer = LayerTable.UI };
+        var canvas = new SceneObject(runtime, "Canvas", ui: true);
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
