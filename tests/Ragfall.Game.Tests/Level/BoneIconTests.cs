@@ -55,16 +55,18 @@ public class BoneIconTests
         Assert.Contains(first, level.boneDeactive);
     }
 
-    [Fact]
-    public void With_eight_or_more_waiting_an_icon_stays_only_one_second()
+    [Theory]
+    [InlineData(9, 1.0)] // eight still waiting when the first shows
+    [InlineData(8, 3.0)] // seven still waiting
+    public void With_eight_or_more_waiting_an_icon_stays_only_one_second(int queued, double shown)
     {
         using var game = LevelGame.Start();
         var level = game.Level;
-        for (int i = 0; i < 12; i++) level.Impact((limbType)(i % 10), 100, true);
+        for (int i = 0; i < queued; i++) level.Impact((limbType)(i % 10), 100, true);
 
         Assert.True(game.Game.RunUntil(() => level.boneActive.Count == 1, 0.5));
         var first = level.boneActive[0];
-        game.Game.RunSeconds(0.9);
+        game.Game.RunSeconds(shown - 0.1);
         Assert.True(first.ActiveSelf);
         game.Game.RunSeconds(0.2);
         Assert.False(first.ActiveSelf);
