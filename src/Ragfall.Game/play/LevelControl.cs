@@ -207,12 +207,7 @@ public sealed class LevelControl : Behaviour
     {
         var root = UIController.instace;
         int stars = StarsFor(totalForce, Target);
-        if (root is not null)
-        {
-            root.star += stars;
-            // The star counter counts up to the new total and takes icons flying in from the bar.
-            StarsEarned?.Invoke(root.star, fill_target?.Transform.Position ?? Vector3.Zero);
-        }
+        if (root is not null) root.star += stars;
         Runtime.Log.Error("win");
         root?.WinPopup?.Show(this);
         if (root is not null && root.star >= 15 && AnyStarOutfitLeft(root))
@@ -238,9 +233,6 @@ public sealed class LevelControl : Behaviour
         if (sound?.click is not null) sound.PlayShot(sound.click, 0.5f);
         StartRoutine(IEReload());
     }
-
-    /// <summary>Raised on a win with the new star total and the world position of the target bar.</summary>
-    public event Action<int, Vector3>? StarsEarned;
 
     private IEnumerator IEReload()
     {

@@ -14,7 +14,7 @@ public static class LevelScene
     public const float TopCapThickness = 0.06f;
 
     /// <summary>Height of the grass far below: under the void line, so it is scenery and nothing lands on it.</summary>
-    public const float FloorHeight = LevelTemplate.VoidHeight - 30f;
+    public const float FloorHeight = LevelTemplate.VoidHeight - 50f;
 
     public static SceneObject Instantiate(Runtime runtime, LevelData data)
     {
@@ -52,7 +52,7 @@ public static class LevelScene
         var floor = new SceneObject(runtime, "floor", level);
         floor.Transform.LocalPosition = new Vector3(0, FloorHeight, -20);
         var r = floor.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Plane(600, 600);
+        r.Mesh = Mesh.Plane(220, 220);
         r.Material.Color = LevelSurfaceColors.Top(LevelSurface.floor);
         r.CastShadows = false;
     }
