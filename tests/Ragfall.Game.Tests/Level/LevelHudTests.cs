@@ -41,4 +41,30 @@ public class LevelHudTests
             Assert.True(Utils.IsPointerOverUIElement(game.Runtime), name);
         }
     }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("space")]
+    public void Push_and_the_space_key_both_launch_through_the_tutorial(string how)
+    {
+        using var game = LevelGame.Start(push: false);
+        var audio = (NullAudioDevice)game.Runtime.Audio;
+        if (how == "button") game.Game.Press("btn_push");
+        else
+        {
+            game.Game.Host.Input.HoldKey(Key.Space);
+            game.Game.RunFrames(1);
+            game.Game.Host.Input.ReleaseKey(Key.Space);
+            game.Game.RunFrames(1);
+        }
+        Assert.Equal(1, audio.CountPlayed("push"));
+    }
+
+    [Fact]
+    public void Replay_clicks_at_half_volume()
+    {
+        using var game = LevelGame.Start(push: false);
+        game.Game.Press("btn_replay");
+        Assert.Equal(0.5f, ((NullAudioDevice)game.Runtime.Audio).LastPlayed("click")!.Value.Volume);
+    }
 }
