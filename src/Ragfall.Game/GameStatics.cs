@@ -12,5 +12,7 @@ internal static class GameStatics
         SoundControl.ResetStatics();
         WinPopup.open_rating_popup = false;
         AdsAdapter.ResetStatics();
+        LevelControl.levelCount = 0;
+        Utils.ResetStatics();
     }
 }

@@ -21,15 +21,15 @@ internal sealed class TestGame : IDisposable
     public IKeyValueStore Store => Host.Runtime.Store;
     public RecordingAnalytics Analytics => (RecordingAnalytics)Services.Analytics;
 
-    /// <summary>Starts the game scene; <paramref name="level"/> (1-based) picks the level to load.</summary>
-    public static TestGame Start(int? level = null, int seed = 1, IKeyValueStore? store = null, Action<IKeyValueStore>? prepare = null)
+    /// <summary>Starts the game scene; <paramref name="level"/> (1-based) picks the level to load, <paramref name="levels"/> replaces the shipped list.</summary>
+    public static TestGame Start(int? level = null, int seed = 1, IKeyValueStore? store = null, Action<IKeyValueStore>? prepare = null, LevelDatas? levels = null)
     {
         GameStatics.Reset();
         var theStore = store ?? new MemoryStore();
         prepare?.Invoke(theStore);
         if (level is int n) UIController.level_select = n - 1;
         var services = GameServices.Recording();
-        var host = new HeadlessHost(new GameSceneBuilder(services), theStore, seed);
+        var host = new HeadlessHost(new GameSceneBuilder(services, levels), theStore, seed);
         host.Start();
         return new TestGame(host, services);
     }

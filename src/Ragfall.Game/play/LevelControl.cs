@@ -1,11 +1,23 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Ragfall.Engine;
+using Ragfall.Services;
 
 namespace Ragfall.Game;
 
 /// <summary>The controller of one level attempt: loads the level, keeps the score, decides the end.</summary>
 public sealed class LevelControl : Behaviour
 {
+    /// <summary>Number of levels in the list; the win screen reads it when it unlocks the next level.</summary>
     public static int levelCount;
+
+    // The scores are shown with the same grouping everywhere, whatever the machine's culture.
+    private static readonly CultureInfo NumberCulture = CultureInfo.InvariantCulture;
+
+    private static readonly Color FarColor = new(255 / 255f, 80 / 255f, 37 / 255f, 1f);
+    private static readonly Color ReachedColor = new(19 / 255f, 248 / 255f, 8 / 255f, 1f);
+    private static readonly Vector2 BoneStartPosition = new(-50, -50);
 
     public LevelData? data;
     public LevelDatas? datas;
@@ -15,23 +27,264 @@ public sealed class LevelControl : Behaviour
     public Label? txt_target;
     public Image? fill_target;
     public Image? iforce_fill;
+
+    /// <summary>Shows "LEVEL n" for the level being played.</summary>
+    public Label? txt_level;
+
+    /// <summary>One broken-bone picture per limb, indexed by <see cref="limbType"/>.</summary>
+    public List<Sprite> bones = new();
+
+    public List<SceneObject> boneDeactive = new();
+    public List<SceneObject> boneActive = new();
+    public Queue<limbType> LimbTypes = new();
+    public float durationShowBone = 0.1f;
+    public float showBoneTime;
+    public float durationCheckLose = 5f;
+    public float checkLoseTime;
     public int totalForce;
+    public float time_life;
 
-    public FinishStatus FinishStatus { get; private set; } = FinishStatus.none;
+    private FinishStatus _finishStatus = FinishStatus.none;
 
+    /// <summary>The level instance placed by the last <see cref="LoadLevel"/>.</summary>
+    public SceneObject? LevelObject { get; private set; }
+
+    public FinishStatus FinishStatus => _finishStatus;
+
+    protected override void Start()
+    {
+        var list = datas ?? throw new InvalidOperationException("the level flow has no level list");
+        levelCount = list.datas.Count;
+        if (UIController.level_select >= levelCount) UIController.level_select = 0;
+        LoadLevel(UIController.level_select + 1);
+    }
+
+    /// <summary>Loads 1-based level <paramref name="level"/>.</summary>
     public void LoadLevel(int level)
     {
+        var list = datas ?? throw new InvalidOperationException("the level flow has no level list");
+        if (level < 1 || level > list.datas.Count)
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"the game has levels 1 to {list.datas.Count}");
+        data = list.datas[level - 1];
+        LevelObject = LevelScene.Instantiate(Runtime, data);
+
+        var spawn = Runtime.FindObjectOfType<OutfitSpawn>();
+        if (spawn is null) Runtime.Log.Error($"level {level} has no outfit spawn point");
+        else spawn.Spawn();
+
+        LevelObject.Transform.LocalPosition = Vector3.Zero;
+
+        if (txt_level is not null) txt_level.Text = "LEVEL " + level.ToString(NumberCulture);
+        if (txt_score is not null) txt_score.Text = "0";
+        if (txt_target is not null) txt_target.Text = "REACH " + Format(data.target);
+        if (fill_target is not null) fill_target.FillAmount = 0f;
+
+        LimbTypes.Clear();
+        boneDeactive.AddRange(boneActive);
+        boneActive.Clear();
+
+        Tutorial?.LoadLevel();
+
+        var head = Runtime.FindWithTag("head");
+        if (head is null) Runtime.Log.Error($"level {level}: the character has no object tagged \"head\"");
+        if (CameraFollow is not null) CameraFollow.target = head;
+
+        StopAllRoutines();
     }
 
+    /// <summary>The body reports its new running total after a counted impact.</summary>
     public void Impact(limbType limbType, int totalForce, bool showBone)
     {
+        this.totalForce = totalForce;
+        if (txt_score is not null)
+        {
+            txt_score.Text = Format(totalForce);
+            Bump(txt_score.Transform);
+        }
+
+        float target = Target;
+        if (fill_target is not null)
+        {
+            fill_target.FillAmount = Mathx.Clamp01(totalForce * 0.25f / target);
+            fill_target.Color = Color.Lerp(FarColor, ReachedColor, Mathx.Clamp01(totalForce / target));
+        }
+
+        if (showBone) LimbTypes.Enqueue(limbType);
+        checkLoseTime = 0f;
     }
 
+    protected override void Update()
+    {
+        if (!BodyControl.pushed) return;
+        float dt = Time.DeltaTime;
+        long target = Target;
+
+        time_life += dt;
+        if (time_life > 8f && totalForce >= 3 * target && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.win; Win(); }
+        if (time_life > 10f && totalForce >= target && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.win; Win(); }
+        if (time_life > 15f && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.lose; Lose(); }
+
+        showBoneTime += dt;
+        if (LimbTypes.Count > 0 && boneDeactive.Count > 0 && showBoneTime > durationShowBone)
+            TakeBone(LimbTypes.Dequeue());
+
+        checkLoseTime += dt;
+        if (checkLoseTime >= durationCheckLose && _finishStatus == FinishStatus.none)
+        {
+            if (totalForce < target) { _finishStatus = FinishStatus.lose; Lose(); }
+            else { _finishStatus = FinishStatus.win; Win(); }
+        }
+    }
+
+    /// <summary>A limb has fallen below the world: the level ends now, by the score, unless it already has.</summary>
     public void PlayerUnderground()
     {
+        if (_finishStatus != FinishStatus.none) return;
+        if (totalForce >= Target) { _finishStatus = FinishStatus.win; Win(); }
+        else { _finishStatus = FinishStatus.lose; Lose(); }
     }
 
+    /// <summary>Shows one bone icon for a limb in the first free slot.</summary>
+    public void TakeBone(limbType limbType)
+    {
+        showBoneTime = 0f;
+        var slot = boneDeactive[0];
+        slot.Transform.SetAsFirstSibling();
+        boneDeactive.RemoveAt(0);
+        boneActive.Add(slot);
+        slot.SetActive(true);
+
+        var picture = Picture(slot);
+        picture.Sprite = bones[(int)limbType];
+        picture.SetNativeSize();
+
+        var t = slot.Transform;
+        Runtime.Tweens.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.DoScale(1.2f, 0.2f).OnComplete(() => t.DoScale(1f, 0.2f));
+
+        var frame = slot.GetComponent<Image>();
+        if (frame is not null)
+        {
+            Runtime.Tweens.Kill(frame);
+            frame.Color = new Color(1, 0, 0, 1);
+            frame.DoColor(new Color(1, 1, 1, 1), 0.3f);
+        }
+
+        picture.RectTransform.AnchoredPosition = BoneStartPosition;
+        StartRoutine(IEDeactiveBone(slot));
+    }
+
+    public IEnumerator IEDeactiveBone(SceneObject slot)
+    {
+        StartRoutine(IETranslateBoneImag(Picture(slot).RectTransform));
+        yield return new WaitForSeconds(LimbTypes.Count < 8 ? 3f : 1f);
+        slot.SetActive(false);
+        boneActive.Remove(slot);
+        boneDeactive.Add(slot);
+    }
+
+    public IEnumerator IETranslateBoneImag(RectTransform picture)
+    {
+        Runtime.Tweens.Kill(picture);
+        picture.LocalScale = new Vector3(0.3f);
+        picture.DoScale(0.4f, 0.5f);
+        while ((picture.AnchoredPosition - Vector2.Zero).LengthSquared() >= 1e-10f)
+        {
+            picture.AnchoredPosition = Vector2.Lerp(picture.AnchoredPosition, Vector2.Zero, Mathx.Clamp01(10f * Time.DeltaTime));
+            yield return null;
+        }
+    }
+
+    /// <summary>The stars a win earns: 3 from three times the target, 2 from twice, else 1.</summary>
+    public static int StarsFor(int totalForce, int target)
+    {
+        float ratio = totalForce * 0.25f / target;
+        return ratio >= 0.75f ? 3 : ratio >= 0.5f ? 2 : 1;
+    }
+
+    public void Win()
+    {
+        var root = UIController.instace;
+        int stars = StarsFor(totalForce, Target);
+        if (root is not null)
+        {
+            root.star += stars;
+            if (root.PanelStar is { } panelStar)
+            {
+                panelStar.CountCoin(root.star);
+                if (fill_target is not null) panelStar.Animated(fill_target.Transform.Position);
+            }
+        }
+        Runtime.Log.Error("win");
+        root?.WinPopup?.Show(this);
+        if (root is not null && root.star >= 15 && AnyStarOutfitLeft(root))
+            StartRoutine(IEShowNewOutfit());
+        SendEndLevel("win");
+    }
+
+    public void Lose()
+    {
+        var body = Runtime.FindObjectOfType<BodyControl>();
+        if (body is not null) body.endgame = true;
+        Runtime.Log.Error("lose");
+        UIController.instace?.LosePopup?.Show();
+        SendEndLevel("lose");
+    }
+
+    /// <summary>The level screen's replay control: an interstitial, the click, then the same level again.</summary>
     public void Replay()
     {
+        var root = UIController.instace;
+        if (root is not null) AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.replay);
+        var sound = SoundControl.instance;
+        if (sound?.click is not null) sound.PlayShot(sound.click, 0.5f);
+        StartRoutine(IEReload());
+    }
+
+    private IEnumerator IEReload()
+    {
+        yield return new WaitForSecondsRealtime(0.1f);
+        Runtime.Scenes.Load(0);
+    }
+
+    private IEnumerator IEShowNewOutfit()
+    {
+        yield return new WaitForSecondsRealtime(2f);
+        var popup = UIController.instace?.NewOutfitPopup;
+        if (popup is null)
+        {
+            Runtime.Log.Info("the star outfit popup would open now; it is not in the game yet");
+            yield break;
+        }
+        if (popup.GetComponent<Popup>() is { } p) p.Show();
+        else popup.SetActive(true);
+    }
+
+    // The car and the stickman are not offered for stars.
+    private static bool AnyStarOutfitLeft(UIController root) =>
+        !root.freddy_owned || !root.duck_owned || !root.dove_owned || !root.llama_owned || !root.woman_owned || !root.robot_owned
+        || !root.sea_fish_owned || !root.rubber_duck_owned || !root.fizzo_owned || !root.guy_box1_owned || !root.guy_box2_owned
+        || !root.guy_box3_owned;
+
+    private void SendEndLevel(string result)
+    {
+        var analytics = UIController.instace?.Analytics;
+        analytics?.LogEventSafely(Runtime.Log, "endlevel", AnalyticsParameter.Int(result, UIController.level_select));
+    }
+
+    private int Target => data?.target ?? throw new InvalidOperationException("no level is loaded");
+
+    private static string Format(int value) => string.Format(NumberCulture, "{0:n0}", value);
+
+    private static Image Picture(SceneObject slot) =>
+        slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()
+        ?? throw new InvalidOperationException($"bone slot '{slot.Name}' has no picture in its first child");
+
+    private void Bump(Transform t)
+    {
+        Runtime.Tweens.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.DoScale(1.15f, 0.08f).OnComplete(() => t.DoScale(1f, 0.12f));
     }
 }

@@ -13,6 +13,9 @@ public sealed class UIController : Behaviour
 
     public UIController(IAnalytics analytics) => _analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
 
+    /// <summary>The analytics service the game's events go to.</summary>
+    internal IAnalytics Analytics => _analytics;
+
     /// <summary>The live root (the name is spelled this way throughout the game).</summary>
     public static UIController? instace { get; private set; }
 

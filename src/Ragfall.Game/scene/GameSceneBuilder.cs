@@ -9,36 +9,68 @@ public sealed class GameSceneBuilder : ISceneBuilder
     public const int LimbLayer = 8;
 
     private readonly GameServices _services;
+    private readonly string _levelFolder;
+    private LevelDatas? _levels;
 
-    public GameSceneBuilder(GameServices? services = null) => _services = services ?? GameServices.Recording();
+    /// <param name="levels">the level list; by default the levels that ship with the game, read once</param>
+    public GameSceneBuilder(GameServices? services = null, LevelDatas? levels = null, string? levelFolder = null)
+    {
+        _services = services ?? GameServices.Recording();
+        _levels = levels;
+        _levelFolder = levelFolder ?? LevelLoader.DefaultFolder;
+    }
 
     public int SceneCount => 1;
 
     public GameServices Services => _services;
 
+    /// <summary>The level list, read from the level folder the first time a scene is built.</summary>
+    // A bad level file stops here with the loader's message naming the file and field.
+    public LevelDatas Levels => _levels ??= new LevelLoader().LoadAll(_levelFolder);
+
     public void Build(Runtime runtime, int buildIndex)
     {
+        var levels = Levels;
         runtime.Layers.Define(LimbLayer, "limb");
+        // The doll's limbs are held together by joints; they must not also push each other apart.
+        runtime.Physics.IgnoreLayerCollision(LimbLayer, LimbLayer, true);
 
-        BuildWorld(runtime);
+        var cameraFollow = BuildWorld(runtime);
         SoundControl.Build(runtime);
         new SceneObject(runtime, "EventSystem").AddComponent<EventSystem>();
+        ArrowBuilder.Build(runtime);
+
+        var tutorial = new SceneObject(runtime, "Tutorial").AddComponent<Tutorial>();
+
+        // The level flow starts once everything it points at exists; it sleeps until then.
+        var levelObject = new SceneObject(runtime, "LevelControl");
+        levelObject.SetActive(false);
+        var level = levelObject.AddComponent<LevelControl>();
+        level.datas = levels;
+        level.Tutorial = tutorial;
+        level.CameraFollow = cameraFollow;
 
         var canvas = BuildCanvas(runtime, out var root);
+        // The level screen goes first so that every popup draws over it.
+        LevelHud.Build(canvas.Transform, root, level, tutorial);
         PopupScreens.Build(canvas.Transform, root, _services);
         HudScreens.Build(canvas.Transform, root, _services);
+
+        levelObject.SetActive(true);
     }
 
-    private static void BuildWorld(Runtime runtime)
+    private static CameraFollow BuildWorld(Runtime runtime)
     {
         var cameraObject = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().FieldOfView = 55f;
         cameraObject.Transform.Position = new Vector3(6, 9, 8);
         cameraObject.Transform.LookAt(new Vector3(0, 4, -4));
+        var follow = cameraObject.AddComponent<CameraFollow>();
 
         var lightObject = new SceneObject(runtime, "Sun");
         lightObject.Transform.Rotation = Mathx.LookRotation(new Vector3(-0.4f, -1f, -0.55f));
         lightObject.AddComponent<Light>();
+        return follow;
     }
 
     private SceneObject BuildCanvas(Runtime runtime, out UIController root)

@@ -10,8 +10,8 @@ internal sealed class ScreenFixture : IDisposable
 
     public ScreenFixture(int levelCount = 10, Action<IKeyValueStore>? prepare = null, int? level = null)
     {
-        LevelControl.levelCount = levelCount;
-        Game = TestGame.Start(level: level, prepare: prepare);
+        Game = TestGame.Start(level: level, prepare: prepare, levels: Datas(levelCount));
+        Game.RunFrames(1); // the level flow starts and counts the levels
         Ads = RecordingAds.Install(Game.Runtime);
     }
 
@@ -26,7 +26,8 @@ internal sealed class ScreenFixture : IDisposable
     /// <summary>A level flow that scored <paramref name="score"/> against <paramref name="target"/>.</summary>
     public LevelControl Level(int target, int score)
     {
-        var level = new SceneObject(Game.Runtime, "LevelControl").AddComponent<LevelControl>();
+        // The scene's own level flow, given a score as if the level had been played.
+        var level = Game.Runtime.FindObjectOfType<LevelControl>()!;
         level.data = new LevelData { name = "test", target = target, level = new LevelTemplate { Spawn = new LevelSpawn(Vector3.Zero, 0) } };
         level.totalForce = score;
         return level;

@@ -93,7 +93,8 @@ public sealed class WinPopupTests
         Assert.Equal(select, UIController.level_select);   // the move waits a moment
         f.Game.RunSeconds(0.5);
 
-        Assert.Equal(selectAfter, UIController.level_select);
+        // The reloaded level flow sends a choice past the last level back to the first.
+        Assert.Equal(selectAfter >= count ? 0 : selectAfter, UIController.level_select);
         Assert.Equal(unlockAfter, f.Store.GetInt("level_unlock", 0));
         Assert.Equal(unlockEvents, f.UnlockEvents());
         Assert.Equal(loads + 1, f.Game.Runtime.Scenes.LoadCount);
