@@ -36,12 +36,13 @@ public static class LevelHud
         var hud = new SceneObject(runtime, "LevelHud", canvas, ui: true);
         hud.RectTransform!.StretchToParent();
 
-        level.txt_level = Text(hud, "txt_level", Top(0, -80), new Vector2(700, 90), "LEVEL 1", 64, 8);
+        // The level label sits under the counter row, so a narrow window never puts them on top of each other.
+        level.txt_level = Text(hud, "txt_level", Top(0, -190), new Vector2(700, 80), "LEVEL 1", 60, 8);
 
-        // Score panel, under the counters.
-        level.txt_score = Text(hud, "txt_score", Top(0, -250), new Vector2(900, 150), "0", 120, 12);
-        level.txt_target = Text(hud, "txt_target", Top(0, -350), new Vector2(800, 60), "REACH 0", 42, 6);
-        var barBack = Box(hud, "target_bar", Top(0, -410), new Vector2(620, 44), "bar", Track, ImageType.Sliced);
+        // Score panel, under the level label.
+        level.txt_score = Text(hud, "txt_score", Top(0, -300), new Vector2(900, 150), "0", 120, 12);
+        level.txt_target = Text(hud, "txt_target", Top(0, -395), new Vector2(800, 60), "REACH 0", 42, 6);
+        var barBack = Box(hud, "target_bar", Top(0, -455), new Vector2(620, 44), "bar", Track, ImageType.Sliced);
         barBack.RaycastTarget = false;
         var fill = Box(barBack.SceneObject, "fill_target", Vector2.Zero, Vector2.Zero, "bar", Color.White, ImageType.Filled);
         Stretch(fill.RectTransform, 6);
