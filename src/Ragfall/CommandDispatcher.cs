@@ -51,8 +51,23 @@ public sealed class CommandDispatcher
 
     private int Sim(CommandLineOptions options)
     {
-        _stderr.WriteLine("ragfall: sim is not available in this build");
-        return ExitFailed;
+        if (!Enum.TryParse<limbType>(options.Limb, ignoreCase: false, out var limb) || !Enum.IsDefined(limb))
+        {
+            _stderr.WriteLine($"ragfall: --limb wants one of {string.Join(", ", Enum.GetNames<limbType>())}, not '{options.Limb}' (see ragfall --help)");
+            return ExitUsage;
+        }
+        var request = new SimulationRequest(options.Level!.Value, limb, options.Power!.Value, options.Yaw ?? 0f, options.Seed ?? 1);
+        try
+        {
+            var result = LevelSimulator.Run(request);
+            _stdout.WriteLine(options.Json ? result.ToJson() : result.ToString());
+            return ExitOk;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException or LevelDataException)
+        {
+            _stderr.WriteLine($"ragfall: sim: {e.Message}");
+            return ExitFailed;
+        }
     }
 
     private int Help()
