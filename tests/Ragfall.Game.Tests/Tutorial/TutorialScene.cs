@@ -14,10 +14,11 @@ internal sealed class TutorialScene : IDisposable
     private double _choiceGame = double.NaN;
     private double _choiceReal = double.NaN;
 
-    public TutorialScene(int levelUnlock, bool withCameraFollow = true)
+    /// <param name="choseAtStart">The shared flag is already up when the scene starts, as a previous level may leave it.</param>
+    public TutorialScene(int levelUnlock, bool withCameraFollow = true, bool choseAtStart = false)
     {
-        BodyControl.isChoseTarget = false;
         Game = TestGame.Start(prepare: s => s.SetInt("level_unlock", levelUnlock));
+        BodyControl.isChoseTarget = choseAtStart;
         var camera = Camera.Main(Runtime)!;
         if (withCameraFollow) camera.SceneObject.AddComponent<CameraFollow>();
         Head = new SceneObject(Runtime, "Head") { Tag = "head" };
@@ -25,7 +26,8 @@ internal sealed class TutorialScene : IDisposable
         Body = new SceneObject(Runtime, "Body").AddComponent<BodyControl>();
         Tutorial = global::Ragfall.Game.Tutorial.Build(Runtime.Find("Canvas")!.Transform, Runtime);
         Tutorial.LoadLevel();
-        Game.Host.RunFrame();
+        // The panels have popped in by the time a player touches the doll.
+        Game.RunSeconds(0.5);
     }
 
     public TestGame Game { get; }

@@ -25,7 +25,6 @@ public sealed class TutorialTimelineTests
         Assert.Same(scene.Head.Transform, t.head_doll);
         Assert.Equal(cheerShown, scene.Step1.Transform.Find("try_your_best")!.SceneObject.ActiveSelf);
 
-        scene.Game.RunSeconds(0.5);
         Assert.True(scene.Step1.ActiveSelf);
         Assert.Equal(Vector3.One, scene.Step1.Transform.LocalScale);
         Assert.False(scene.Step2.ActiveSelf);
@@ -157,13 +156,24 @@ public sealed class TutorialTimelineTests
     public void The_newest_show_or_hide_of_a_panel_wins(bool showLast)
     {
         using var scene = new TutorialScene(levelUnlock: 5);
-        scene.Game.RunSeconds(0.5);
         if (showLast) { scene.Tutorial.deactiveStep(scene.Step1); scene.RunFrame(); scene.Tutorial.activeStep(scene.Step1); }
         else { scene.Tutorial.activeStep(scene.Step1); scene.RunFrame(); scene.Tutorial.deactiveStep(scene.Step1); }
         scene.Game.RunSeconds(0.5);
 
         Assert.Equal(showLast, scene.Step1.ActiveSelf);
         Assert.Equal(showLast ? Vector3.One : Vector3.Zero, scene.Step1.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_choice_already_made_when_the_scene_starts_keeps_panel_two_up()
+    {
+        // Panel 2's first hide is still shrinking it when the first frame brings it up.
+        using var scene = new TutorialScene(levelUnlock: 5, choseAtStart: true);
+        scene.Game.RunSeconds(1);
+
+        Assert.True(scene.Step2.ActiveSelf);
+        Assert.Equal(Vector3.One, scene.Step2.Transform.LocalScale);
+        Assert.False(scene.Step1.ActiveSelf);
     }
 
     [Fact]
