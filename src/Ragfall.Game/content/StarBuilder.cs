@@ -12,6 +12,7 @@ public static class StarBuilder
     public const float TriggerRadius = 0.55f;
 
     private static readonly Color Gold = Color.FromHex("#FFD23F");
+    private static readonly Color RimGold = Color.FromHex("#E0A800");
     private static readonly Color Sparkle = Color.FromHex("#FFF3B0");
 
     // One shape for every star; meshes never change once built.
@@ -33,6 +34,12 @@ public static class StarBuilder
         var face = body.AddComponent<MeshRenderer>();
         face.Mesh = StarMesh;
         face.Material = new Material { Color = Gold, Emissive = true };
+        // A slightly larger, thinner star behind it in a deeper gold reads as the rim.
+        var rim = new SceneObject(runtime, "rim", body.Transform);
+        rim.Transform.LocalScale = new Vector3(1.14f, 1.14f, 0.8f);
+        var edge = rim.AddComponent<MeshRenderer>();
+        edge.Mesh = StarMesh;
+        edge.Material = new Material { Color = RimGold, Emissive = true };
 
         spin.Transform.DoLocalMoveY(0.15f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         spin.Transform.DoLocalRotate(new Vector3(0, 120, 0), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);

@@ -219,7 +219,7 @@ public sealed class Tutorial : Behaviour
         var cheer = Text(step1.Transform, "try_your_best", "TRY YOUR BEST!", 44, Color.White);
         Place(cheer.RectTransform, HighHint, Middle, new Vector2(0, -112), new Vector2(700, 70));
         cheer.OutlineColor = Ink;
-        cheer.OutlineWidth = 4;
+        cheer.OutlineWidth = 3;
         var hand = Hand(step1.Transform);
 
         var step2 = Step(root.Transform, "step2", LowHint);
@@ -257,7 +257,7 @@ public sealed class Tutorial : Behaviour
         hint.SetActive(shown);
         Pill(hint.Transform, "shadow", new Vector2(0, -10), PillShadow);
         Pill(hint.Transform, "pill", Vector2.Zero, Color.White);
-        var label = Text(hint.Transform, "text", text, 52, Ink);
+        var label = Text(hint.Transform, "text", text, 56, Ink);
         label.RectTransform.StretchToParent();
         label.RectTransform.OffsetMin = new Vector2(36, 6);
         label.RectTransform.OffsetMax = new Vector2(-36, -2);
