@@ -18,6 +18,10 @@ public sealed class Tutorial : Behaviour
     public const float OverviewDistance = 7f;
     public const float SlowMotionScale = 0.8f;
 
+    /// <summary>The hand's idle tap, and the hint to aim elsewhere played when the hints come back.</summary>
+    public const string FirstHandState = "hand_tutorial_1";
+    public const string SecondHandState = "hand_tutorial_2";
+
     public Transform? head_doll;
     public RectTransform? hand_tutorial;
     public SceneObject? step1;
@@ -169,9 +173,6 @@ public sealed class Tutorial : Behaviour
         Runtime.Tweens.Kill(step.Transform);
         step.Transform.DoScale(0f, 0.2f).SetEase(Ease.InQuad).OnComplete(() => step.SetActive(false));
     }
-
-    public const string FirstHandState = "hand_tutorial_1";
-    public const string SecondHandState = "hand_tutorial_2";
 
     // A scene without the UI root has no saved progress to read: it coaches as for a new player.
     private static int LevelUnlock => UIController.instace is { IsDestroyed: false } root ? root.level_unlock : 0;
