@@ -40,7 +40,8 @@ public sealed class GameSceneBuilder : ISceneBuilder
         new SceneObject(runtime, "EventSystem").AddComponent<EventSystem>();
         ArrowBuilder.Build(runtime);
 
-        var tutorial = new SceneObject(runtime, "Tutorial").AddComponent<Tutorial>();
+        var canvas = BuildCanvas(runtime, out var root);
+        var tutorial = Tutorial.Build(canvas.Transform, runtime);
 
         // The level flow starts once everything it points at exists; it sleeps until then.
         var levelObject = new SceneObject(runtime, "LevelControl");
@@ -50,7 +51,6 @@ public sealed class GameSceneBuilder : ISceneBuilder
         level.Tutorial = tutorial;
         level.CameraFollow = cameraFollow;
 
-        var canvas = BuildCanvas(runtime, out var root);
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
         PopupScreens.Build(canvas.Transform, root, _services);

@@ -19,15 +19,25 @@ internal sealed class TutorialScene : IDisposable
     {
         Game = TestGame.Start(prepare: s => s.SetInt("level_unlock", levelUnlock));
         BodyControl.isChoseTarget = choseAtStart;
+        // The scene's own tutorial, camera and doll; the level has loaded once the first frame ran.
+        Game.Host.RunFrame();
         var camera = Camera.Main(Runtime)!;
-        if (withCameraFollow) camera.SceneObject.AddComponent<CameraFollow>();
-        Head = new SceneObject(Runtime, "Head") { Tag = "head" };
+        if (!withCameraFollow) RemoveFollow(camera);
+        Head = Runtime.FindWithTag("head")!;
         Head.Transform.Position = new Vector3(0, 4, -4);
-        Body = new SceneObject(Runtime, "Body").AddComponent<BodyControl>();
-        Tutorial = global::Ragfall.Game.Tutorial.Build(Runtime.Find("Canvas")!.Transform, Runtime);
+        Body = Runtime.FindObjectOfType<BodyControl>() ?? new SceneObject(Runtime, "Body").AddComponent<BodyControl>();
+        Tutorial = Runtime.FindObjectOfType<global::Ragfall.Game.Tutorial>()!;
+        BodyControl.isChoseTarget = choseAtStart;
         Tutorial.LoadLevel();
         // The panels have popped in by the time a player touches the doll.
         Game.RunSeconds(0.5);
+    }
+
+    private void RemoveFollow(Camera camera)
+    {
+        if (camera.GetComponent<CameraFollow>() is not { } follow) return;
+        Runtime.Destroy(follow);
+        Game.Host.RunFrame();
     }
 
     public TestGame Game { get; }
