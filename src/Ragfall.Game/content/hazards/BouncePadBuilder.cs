@@ -3,7 +3,7 @@ using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>Builds a bounce pad: a dark green base with a bright cushion on top that squashes when struck.</summary>
+/// <summary>Builds a bounce pad standing on its position: a dark green base with a bright cushion on top that squashes when struck.</summary>
 public static class BouncePadBuilder
 {
     private const float Height = 0.5f;
@@ -12,7 +12,7 @@ public static class BouncePadBuilder
     public static BounceCollision Build(Runtime runtime, LevelBouncePad data, Transform parent)
     {
         var pad = new SceneObject(runtime, "bounce_pad", parent);
-        pad.Transform.LocalPosition = data.Position - new Vector3(0, Height / 2, 0);
+        pad.Transform.LocalPosition = data.Position + new Vector3(0, Height / 2, 0);
         pad.Transform.LocalRotation = Mathx.Euler(0, data.Yaw, 0);
         pad.AddComponent<BoxCollider>().Size = new Vector3(data.Size.X, Height, data.Size.Y);
 

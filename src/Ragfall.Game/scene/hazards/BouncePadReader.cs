@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Ragfall.Game;
 
-/// <summary>Reads a "bounce_pad" hazard: position (the middle of its top), size [width, depth], yaw.</summary>
+/// <summary>Reads a "bounce_pad" hazard: position (the middle of its bottom), size [width, depth], yaw.</summary>
 public sealed class BouncePadReader : LevelHazardReader
 {
     public const string TypeName = "bounce_pad";
