@@ -52,11 +52,10 @@ public sealed class HammerTests
     public void The_cycle_repeats_and_each_hold_counts_from_the_start_of_its_move()
     {
         using var scene = new HazardScene();
-        var push = Pusher(scene, 4f, false, duration1: 0.5f, duration2: 0.5f);
+        Pusher(scene, 4f, false, duration1: 0.5f, duration2: 0.5f);
         // Strike at 0, retract at 0.5, strike again at 1.0: two strikes heard by 1.1 s.
         scene.Seconds(1.1);
         Assert.Equal(2, scene.Played("hammer"));
-        _ = push;
     }
 
     [Fact]
