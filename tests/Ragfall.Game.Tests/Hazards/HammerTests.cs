@@ -67,4 +67,21 @@ public sealed class HammerTests
         scene.Seconds(1);
         Assert.True(limb.rig!.Velocity.X < -1f, $"the limb was not pushed: {limb.rig.Velocity}");
     }
+
+    [Theory]
+    [InlineData(4f, false)]
+    [InlineData(-3f, true)]
+    public void The_arm_reaches_just_to_the_head_all_through_a_strike_and_back(float distance, bool mirrored)
+    {
+        using var scene = new HazardScene();
+        var push = Pusher(scene, distance, mirrored, duration1: 0.6f, duration2: 0.6f);
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Steps(1);
+            // The arm is two units long about the hand's origin, scaled along the strike.
+            var towardTarget = Vector3.Normalize(new Vector3(0, 1, 0) - push.Transform.Position);
+            var tip = push.hand!.Position + towardTarget * push.hand.LocalScale.X;
+            Assert.True(Vector3.Distance(tip, push.hammer!.Position) < 0.02f, $"frame {i}: arm tip {tip}, head {push.hammer.Position}");
+        }
+    }
 }
