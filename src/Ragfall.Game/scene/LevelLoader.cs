@@ -22,7 +22,7 @@ public sealed class LevelLoader
 
     public LevelLoader(IEnumerable<LevelHazardReader>? hazardReaders = null)
     {
-        foreach (var r in hazardReaders ?? [])
+        foreach (var r in hazardReaders ?? HazardReaders.All)
             if (!_hazardReaders.TryAdd(r.Type, r)) throw new ArgumentException($"two readers for hazard type '{r.Type}'", nameof(hazardReaders));
     }
 

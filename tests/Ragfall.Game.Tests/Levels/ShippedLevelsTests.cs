@@ -12,7 +12,7 @@ public class ShippedLevelsTests
         var output = new StringWriter();
         int code = new LevelCheck(new LevelLoader()).Run(LevelLoader.DefaultFolder, output);
         Assert.True(code == 0, output.ToString());
-        Assert.Contains("3 levels ok", output.ToString());
+        Assert.Contains("12 levels ok", output.ToString());
     }
 
     [Fact]

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ragfall.Engine;
+
+namespace Ragfall.Game;
+
+/// <summary>Builds a TNT crate: a red box with a white band lettered "TNT", a trigger a little larger, and its burst.</summary>
+public static class TntBuilder
+{
+    private const float TriggerMargin = 1.15f;
+
+    public static TNT Build(Runtime runtime, LevelTnt data, Transform parent)
+    {
+        float s = data.Size;
+        var charge = new SceneObject(runtime, "tnt", parent);
+        charge.Transform.LocalPosition = data.Position + new Vector3(0, s / 2, 0);
+        var trigger = charge.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(s * TriggerMargin);
+        trigger.IsTrigger = true;
+
+        var body = new SceneObject(runtime, "crate", charge.Transform);
+        var crate = HazardParts.Part(body.Transform, "box", Mesh.Box(s, s, s), HazardColors.Tnt, Vector3.Zero);
+        body.AddComponent<BoxCollider>().Size = new Vector3(s);
+        HazardParts.Part(body.Transform, "band", Mesh.Box(s * 1.02f, s * 0.36f, s * 1.02f), HazardColors.TntBand, Vector3.Zero);
+        for (int face = 0; face < 4; face++) Letters(body.Transform, s, face * 90f);
+
+        var par = Burst(charge.Transform, s);
+
+        var tnt = charge.AddComponent<TNT>();
+        tnt.force = data.Force;
+        tnt.par = par;
+        var look = charge.AddComponent<TntLook>();
+        look.charge = tnt;
+        look.crate = crate;
+        look.body = body.Transform;
+        return tnt;
+    }
+
+    /// <summary>"TNT" in dark strokes on one face of the band.</summary>
+    private static void Letters(Transform crate, float s, float yaw)
+    {
+        var face = new SceneObject(crate.SceneObject.Runtime, "letters", crate);
+        face.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
+        float z = s * 0.515f, u = s * 0.07f, tall = s * 0.26f, depth = s * 0.02f;
+        var ink = HazardColors.Tnt;
+        void Stroke(float x, float y, float w, float h, float roll = 0f) =>
+            HazardParts.Part(face.Transform, "stroke", Mesh.Box(w, h, depth), ink, new Vector3(x, y, z), Mathx.Euler(0, 0, roll));
+        // T
+        Stroke(-s * 0.3f, tall / 2 - u / 2, s * 0.2f, u);
+        Stroke(-s * 0.3f, 0, u, tall);
+        // N
+        Stroke(-s * 0.08f, 0, u, tall);
+        Stroke(s * 0.08f, 0, u, tall);
+        Stroke(0, 0, u, tall * 1.12f, 32f);
+        // T
+        Stroke(s * 0.3f, tall / 2 - u / 2, s * 0.2f, u);
+        Stroke(s * 0.3f, 0, u, tall);
+    }
+
+    /// <summary>The burst: a fireball with sparks and a puff of smoke, played when the crate goes off.</summary>
+    private static ParticleEmitter Burst(Transform charge, float s)
+    {
+        var runtime = charge.SceneObject.Runtime;
+        var fire = new SceneObject(runtime, "explosion", charge).AddComponent<ParticleEmitter>();
+        fire.Count = 40;
+        fire.MaxParticles = 48;
+        fire.MinSpeed = 2f * s;
+        fire.MaxSpeed = 6f * s;
+        fire.MinLifetime = 0.35f;
+        fire.MaxLifetime = 0.7f;
+        fire.StartSize = 0.7f * s;
+        fire.EndSize = 0.15f * s;
+        fire.StartColor = Color.FromHex("#FFC43D");
+        fire.EndColor = Color.FromHex("#FF5A1F").WithAlpha(0f);
+        fire.Gravity = new Vector3(0, 2f, 0);
+
+        var sparks = new SceneObject(runtime, "sparks", fire.Transform).AddComponent<ParticleEmitter>();
+        sparks.Count = 24;
+        sparks.MaxParticles = 32;
+        sparks.MinSpeed = 6f * s;
+        sparks.MaxSpeed = 12f * s;
+        sparks.MinLifetime = 0.3f;
+        sparks.MaxLifetime = 0.6f;
+        sparks.StartSize = 0.14f * s;
+        sparks.EndSize = 0.04f * s;
+        sparks.StartColor = Color.FromHex("#FFF6C2");
+        sparks.EndColor = Color.FromHex("#FFB400").WithAlpha(0f);
+
+        var smoke = new SceneObject(runtime, "smoke", fire.Transform).AddComponent<ParticleEmitter>();
+        smoke.Count = 14;
+        smoke.MaxParticles = 16;
+        smoke.MinSpeed = 0.5f * s;
+        smoke.MaxSpeed = 1.5f * s;
+        smoke.MinLifetime = 0.9f;
+        smoke.MaxLifetime = 1.5f;
+        smoke.StartSize = 0.6f * s;
+        smoke.EndSize = 1.2f * s;
+        smoke.StartColor = Color.FromHex("#5B6673").WithAlpha(0.6f);
+        smoke.EndColor = Color.FromHex("#9AA5B1").WithAlpha(0f);
+        smoke.Gravity = new Vector3(0, 1.5f, 0);
+        return fire;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Ragfall.Game;
+
+/// <summary>The readers of every hazard kind a level file may hold.</summary>
+public static class HazardReaders
+{
+    public static IReadOnlyList<LevelHazardReader> All { get; } =
+    [
+        new GlassReader(),
+        new LaserReader(),
+        new HammerReader(),
+        new TntReader(),
+        new CarReader(),
+        new FanReader(),
+        new BouncePadReader(),
+    ];
+}
