@@ -20,6 +20,7 @@ public static class LevelScene
     {
         var root = LevelInstantiator.Instantiate(runtime, data, AddSolid);
         AddFloor(runtime, root.Transform);
+        foreach (var hazard in data.level.Hazards) HazardFactory.Create(runtime, hazard, root.Transform);
 
         var spawnPoint = root.Transform.Find(LevelInstantiator.SpawnName)!.SceneObject;
         // Wired while asleep, so the spawner's first hook already sees its templates and placeholder.
