@@ -186,7 +186,7 @@ public sealed class Tutorial : Behaviour
     private static readonly Vector2 PillSize = new(780, 124);
 
     // Where the hints sit: panels 1 and 3 high, clear of the doll; panel 2 just above the push button.
-    private static readonly Vector2 HighHint = new(0.5f, 0.76f);
+    private static readonly Vector2 HighHint = new(0.5f, 0.695f);
     private static readonly Vector2 LowHint = new(0.5f, 0.24f);
 
     // The fingertip of the hand sprite (112 x 136, y up), where the hand's pivot goes.
