@@ -10,5 +10,7 @@ internal static class GameStatics
     {
         UIController.ResetStatics();
         SoundControl.ResetStatics();
+        BodyControl.ResetStatics();
+        LimbCollision.ResetStatics();
     }
 }
