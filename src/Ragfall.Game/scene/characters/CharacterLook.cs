@@ -32,7 +32,7 @@ public sealed class CharacterLook
     /// <summary>Made of rubber: shinier-looking, a little bouncy.</summary>
     public bool Rubber { get; init; }
 
-    public float HeadRadius { get; init; } = 0.2f;
+    public float HeadRadius { get; init; } = 0.22f;
 
     /// <summary>Thickness of the torso relative to the stickman's.</summary>
     public float Girth { get; init; } = 1f;

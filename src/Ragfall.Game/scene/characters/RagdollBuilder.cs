@@ -16,7 +16,7 @@ public static class RagdollBuilder
     // friendlier than arms glued to the sides and keeps them clear of the torso.
     private const float ShinLength = 0.42f, ThighLength = 0.44f, TorsoLength = 0.62f;
     private const float UpperArmLength = 0.30f, ForearmLength = 0.30f, ArmSpread = 14f;
-    private const float HipWidth = 0.1f;
+    private const float HipWidth = 0.1f, JointOverlap = 0.07f;
 
     /// <summary>Builds <paramref name="look"/>'s doll under <paramref name="parent"/> (at its origin) and wakes it.</summary>
     public static SceneObject Build(Runtime runtime, Transform? parent, CharacterLook look)
@@ -80,8 +80,9 @@ public static class RagdollBuilder
             {
                 var capsule = obj.AddComponent<CapsuleCollider>();
                 capsule.Radius = radius;
-                capsule.Height = length;
-                renderer.Mesh = Mesh.Capsule(radius, length);
+                // A little longer than the bone, so neighbouring limbs meet at the joint instead of floating apart.
+                capsule.Height = length + JointOverlap;
+                renderer.Mesh = Mesh.Capsule(radius, length + JointOverlap);
             }
             var sensor = obj.AddComponent<LimbCollision>();
             sensor.limbType = type;
@@ -183,7 +184,7 @@ public static class RagdollBuilder
             for (int e = -1; e <= 1; e += 2)
             {
                 float ex = 0.075f * r / 0.2f * e, ey = 0.045f * r / 0.2f;
-                var eye = Dot(runtime, face, OnFace(look, r, ex, ey), 0.03f * r / 0.2f, look.Face, look.GlowingEyes);
+                var eye = Dot(runtime, face, OnFace(look, r, ex, ey), 0.034f * r / 0.2f, look.Face, look.GlowingEyes);
                 if (!happy)
                 {
                     // Brows tilted up in the middle make the sad face read at a glance.
@@ -197,14 +198,14 @@ public static class RagdollBuilder
                 }
                 _ = eye;
             }
-            const int dots = 7;
+            // Overlapping dots draw one smooth stroke; a smile curls up at its ends, a frown down.
+            const int dots = 15;
             float k = r / 0.2f;
             for (int i = 0; i < dots; i++)
             {
                 float u = i / (float)(dots - 1) * 2f - 1f;
-                // A smile curls up at its ends, a frown down.
-                float y = k * (happy ? -0.075f + 0.028f * u * u : -0.06f - 0.028f * u * u);
-                Dot(runtime, face, OnFace(look, r, u * 0.075f * k, y), 0.014f * k, look.Face, false);
+                float y = k * (happy ? -0.085f + 0.04f * u * u : -0.055f - 0.035f * u * u);
+                Dot(runtime, face, OnFace(look, r, u * 0.065f * k, y), 0.012f * k, look.Face, false);
             }
         }
         sad.SetActive(false);
