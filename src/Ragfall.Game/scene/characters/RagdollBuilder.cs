@@ -93,7 +93,7 @@ public static class RagdollBuilder
             return obj;
         }
 
-        var torso = Limb(limbType.body, new Vector3(0, torsoBottom + TorsoLength / 2f, 0), Quaternion.Identity, torsoRadius, TorsoLength, 6f, look.Torso);
+        var torso = Limb(limbType.body, new Vector3(0, torsoBottom + TorsoLength / 2f, 0), Quaternion.Identity, torsoRadius, TorsoLength, 8f, look.Torso);
         var head = Limb(limbType.head, new Vector3(0, headY, 0), Quaternion.Identity, look.HeadRadius, 0f, 2.5f, look.Head);
         head.Tag = "head";
         Ball(head, rigs[(int)limbType.body], new Vector3(0, neckY, 0), swing: 40f, twist: 40f);
@@ -118,9 +118,9 @@ public static class RagdollBuilder
             Hinge(hand, rigs[(int)upper], elbow, min: -130f, max: 0f);
 
             var hip = new Vector3(HipWidth * side, hipY, 0);
-            var leg = Limb(thigh, new Vector3(HipWidth * side, kneeY + ThighLength / 2f, 0), Quaternion.Identity, thighR, ThighLength, 2.5f, look.UpperLegs);
+            var leg = Limb(thigh, new Vector3(HipWidth * side, kneeY + ThighLength / 2f, 0), Quaternion.Identity, thighR, ThighLength, 2.2f, look.UpperLegs);
             Ball(leg, rigs[(int)limbType.body], hip, swing: 60f, twist: 20f);
-            var foot = Limb(shin, new Vector3(HipWidth * side, ShinLength / 2f + 0.01f, 0), Quaternion.Identity, shinR, ShinLength, 2f, look.LowerLegs);
+            var foot = Limb(shin, new Vector3(HipWidth * side, ShinLength / 2f + 0.01f, 0), Quaternion.Identity, shinR, ShinLength, 1.8f, look.LowerLegs);
             Hinge(foot, rigs[(int)thigh], new Vector3(HipWidth * side, kneeY, 0), min: 0f, max: 130f);
         }
         _ = torso;
