@@ -66,12 +66,17 @@ public sealed class BodyControl : Behaviour
     /// </summary>
     internal outfit? builtAs;
 
-    private readonly Action _choseTarget = static () => isChoseTarget = true;
+    private readonly Action _choseTarget;
     private readonly Action _hideArrow;
     private float _force;
     private float _bonus_by_level;
 
-    public BodyControl() => _hideArrow = () => { if (arrow is { IsDestroyed: false }) arrow.Transform.Position = OutOfSight; };
+    public BodyControl()
+    {
+        // A touch just before the scene reloads must not choose a target on the next level's body.
+        _choseTarget = () => { if (!IsDestroyed) isChoseTarget = true; };
+        _hideArrow = () => { if (arrow is { IsDestroyed: false }) arrow.Transform.Position = OutOfSight; };
+    }
 
     /// <summary>Raised at the start of every impact, for hazards' and tests' eyes.</summary>
     public event Action<limbType, int, Vector3>? Impacted;

@@ -142,4 +142,34 @@ public class AimAndPushTests
         Assert.All(s.Body.limbs, l => Assert.True(l.rig!.IsKinematic));
         Assert.True(s.GaugeAnimator.Enabled);
     }
+
+    [Fact]
+    public void A_touch_just_before_the_doll_goes_does_not_choose_a_target_for_the_next_one()
+    {
+        using var s = new DollScene();
+        s.PressAt(s.ScreenPointOf(limbType.body));
+        s.Runtime.Destroy(s.Doll);
+        s.Host.RunFrame();
+        var next = CharacterTemplates.All[0].Instantiate(s.Runtime, new SceneObject(s.Runtime, "spawn").Transform);
+        s.Host.RunSeconds(0.5);
+        Assert.False(BodyControl.isChoseTarget);
+        _ = next;
+    }
+
+    [Fact]
+    public void The_debug_mover_drives_its_body_flat_from_the_keys()
+    {
+        using var s = new DollScene(withDoll: false);
+        var obj = new SceneObject(s.Runtime, "tester");
+        obj.Transform.Position = new Vector3(0, 3, 0);
+        var rb = obj.AddComponent<Rigidbody>();
+        obj.AddComponent<SphereCollider>();
+        var mover = obj.AddComponent<playertest>();
+        Assert.Equal(2f, mover.speed);
+        s.Host.Input.HoldKey(Key.Right);
+        s.Host.Input.HoldKey(Key.W);
+        s.Host.RunFrames(2);
+        Assert.Equal(new Vector3(2, 0, 2), rb.Velocity);
+    }
 }
+
