@@ -38,8 +38,11 @@ internal sealed class DollScene : IDisposable
         var gauge = new SceneObject(rt, "iforce_fill", ui: true);
         Gauge = gauge.AddComponent<Image>();
         GaugeAnimator = gauge.AddComponent<Animator>();
+        // The level flow is only the body's listener here: switched off, it loads no level and runs no end timers.
         Level = new SceneObject(rt, "LevelControl").AddComponent<LevelControl>();
+        Level.Enabled = false;
         Level.iforce_fill = Gauge;
+        Level.data = new LevelData { name = "body test", target = 1_000_000, level = new LevelTemplate { Spawn = new LevelSpawn(Vector3.Zero, 0f) } };
 
         if (withDoll)
         {
