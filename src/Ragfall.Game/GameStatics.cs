@@ -14,5 +14,7 @@ internal static class GameStatics
         AdsAdapter.ResetStatics();
         LevelControl.levelCount = 0;
         Utils.ResetStatics();
+        BodyControl.ResetStatics();
+        LimbCollision.ResetStatics();
     }
 }

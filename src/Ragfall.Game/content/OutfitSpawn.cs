@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
@@ -8,7 +9,25 @@ public sealed class OutfitSpawn : Behaviour
     /// <summary>One template per outfit, indexed by the outfit's value.</summary>
     public List<ICharacterTemplate> outfits = new();
 
-    public void Spawn()
+    /// <summary>Builds the character once per level load; a tried-on outfit is shown for this load only.</summary>
+    public SceneObject Spawn()
     {
+        var root = UIController.instace;
+        int i = root?.outfit_using ?? (int)outfit.stickman;
+        int t = root?.outfit_try ?? -1;
+        if (t != -1)
+        {
+            root!.outfit_try = -1;
+            i = t;
+        }
+        Runtime.Log.Error(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var placeholder = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
+        var copy = outfits[i].Instantiate(Runtime, Transform);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalScale = Vector3.One;
+        copy.Transform.SetAsLastSibling();
+        placeholder?.SetActive(false);
+        return copy;
     }
 }

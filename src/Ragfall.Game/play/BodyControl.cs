@@ -1,34 +1,335 @@
+using System.Collections;
 using System.Numerics;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>The ragdoll's root: turns limb impacts into force points, aims and pushes the body.</summary>
+/// <summary>
+/// The ragdoll's root: turns limb impacts into force points (flash, hit effect, buzz, sound, sad
+/// face) and reports the running total to the level; aims at a touched limb and pushes the body.
+/// </summary>
 public sealed class BodyControl : Behaviour
 {
-    /// <summary>The body has been launched in this level.</summary>
-    public static bool pushed;
+    /// <summary>Ray length of the aiming touch, in world units.</summary>
+    public const float AimDistance = 100f;
+
+    private static readonly Color FlashColor = new(1f, 0f, 0f, 1f);
+    private static readonly Vector3 OutOfSight = new(-1000f, -1000f, 0f);
+
+    public int push_factor = 1;
+    public int break_force = 100;
+
+    /// <summary>Indexed by <see cref="limbType"/>: the index in <see cref="materials"/> of the material that colours that limb.</summary>
+    public int[] material_indexs = new int[10];
+
+    public List<LimbCollision> limbs = new();
+    public LimbCollision? body;
+
+    public int force_head;
+    public int force_body;
+    public int force_left_arm;
+    public int force_left_hand;
+    public int force_right_arm;
+    public int force_right_hand;
+    public int force_left_leg;
+    public int force_left_foot;
+    public int force_right_leg;
+    public int force_right_foot;
+    public int force_total;
+
+    public Material[] materials = [];
+    public MeshRenderer[] meshrenders = [];
+    public Color[] colors = [];
+    public int limbLayer;
+    public SceneObject? arrow;
 
     /// <summary>A limb is being aimed at.</summary>
     public static bool isChoseTarget;
 
-    public int push_factor = 1;
-    public int break_force = 100;
-    public List<LimbCollision> limbs = new();
+    /// <summary>The body has been launched in this level.</summary>
+    public static bool pushed;
+
+    public LevelControl? _levelControl;
+    public List<ParticleEmitter> activePar = new();
+    public List<ParticleEmitter> deactivePar = new();
+    public SceneObject? smile;
+    public SceneObject? sad;
+    public outfit outfit;
+    public float impact_countdown;
+    public SceneObject? limbForce;
+    public Vector3 hitLimbForce;
     public bool endgame;
 
-    public int force_total;
+    /// <summary>
+    /// The outfit this character was built as. A tried-on outfit is not the worn one, so the
+    /// character says what it is rather than the body reading the worn outfit.
+    /// </summary>
+    internal outfit? builtAs;
+
+    private readonly Action _choseTarget;
+    private readonly Action _hideArrow;
+    private float _force;
+    private float _bonus_by_level;
+
+    public BodyControl()
+    {
+        // A touch just before the scene reloads must not choose a target on the next level's body.
+        _choseTarget = () => { if (!IsDestroyed) isChoseTarget = true; };
+        _hideArrow = () => { if (arrow is { IsDestroyed: false }) arrow.Transform.Position = OutOfSight; };
+    }
 
     /// <summary>Raised at the start of every impact, for hazards' and tests' eyes.</summary>
     public event Action<limbType, int, Vector3>? Impacted;
 
-    /// <summary>One impact of strength <paramref name="force"/> on a limb at a world position.</summary>
+    protected override void Awake()
+    {
+        int worn = UIController.instace?.outfit_using ?? (int)outfit.stickman;
+        Runtime.Log.Info(worn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        outfit = builtAs ?? (outfit)worn;
+
+        if (meshrenders.Length > 0)
+        {
+            // Each body flashes its own copies, never a material another object draws with.
+            materials = new Material[meshrenders.Length];
+            for (int i = 0; i < meshrenders.Length; i++)
+            {
+                var own = meshrenders[i].Material.Clone();
+                meshrenders[i].Material = own;
+                materials[i] = own;
+            }
+        }
+        colors = new Color[materials.Length];
+        for (int i = 0; i < materials.Length; i++) colors[i] = materials[i].Color;
+
+        limbLayer = Runtime.Layers.GetMask("limb");
+        _levelControl = Runtime.FindObjectOfType<LevelControl>();
+        deactivePar.AddRange(activePar);
+        activePar.Clear();
+        pushed = false;
+        isChoseTarget = false;
+        arrow = Runtime.FindWithTag("arrow");
+        if (arrow is null) Runtime.Log.Warning("the scene has no object tagged \"arrow\"; aiming shows nothing");
+        StartRoutine(VibrationGreeting());
+        foreach (var limb in limbs)
+            if (limb is not null && limb.limbType == limbType.body) { body = limb; break; }
+    }
+
+    private IEnumerator VibrationGreeting()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            DeviceVibration.Vibrate(Runtime, 300);
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    public void Win() => endgame = true;
+
+    public void Lose() => endgame = true;
+
+    /// <summary>One impact of strength <paramref name="force"/> on a limb at a world position; counts even after the level has ended.</summary>
     public void Impact(limbType limbType, int force, Vector3 pos)
     {
         Impacted?.Invoke(limbType, force, pos);
+
+        if (deactivePar.Count > 0)
+        {
+            var effect = deactivePar[0];
+            effect.Transform.Position = pos;
+            deactivePar.RemoveAt(0);
+            effect.SceneObject.SetActive(true);
+            effect.Play();
+            activePar.Add(effect);
+            StartRoutine(EffectTimer(effect));
+        }
+
+        int points = force * 30;
+        AddToLimb(limbType, points);
+
+        // A character authored without a material for this limb still scores; it just cannot flash.
+        int m = (int)limbType < material_indexs.Length ? material_indexs[(int)limbType] : -1;
+        Material? material = m >= 0 && m < materials.Length && m < colors.Length ? materials[m] : null;
+        var start = material is null ? default : colors[m];
+        float t = Mathx.Clamp01(points / (2 * break_force));
+        if (material is not null) material.Color = Color.Lerp(start, FlashColor, t);
+
+        var sound = SoundControl.instance;
+        bool rubbery = outfit is outfit.duck or outfit.dove or outfit.rubber_sea or outfit.rubber_duck;
+        if (points / break_force >= 2)
+        {
+            DeviceVibration.Vibrate(Runtime, 200);
+            if (sound is not null)
+            {
+                if (rubbery) sound.PlayShot(sound.rubber, 0.7f);
+                sound.PlayShot(sound.break_bone, 0.5f);
+            }
+            impact_countdown = 0.5f;
+        }
+        else
+        {
+            DeviceVibration.Vibrate(Runtime, 50);
+            if (sound is not null)
+            {
+                if (rubbery) sound.PlayShot(sound.rubber, 0.7f);
+                else sound.PlayShot(limbType == limbType.head ? sound.mouth : sound.impact, 0.5f);
+            }
+        }
+
+        if (material is not null) StartRoutine(RestoreColor(material, start));
+        force_total += points;
+        // Strictly over twice the threshold breaks a bone; exactly twice only flashes and cries out.
+        _levelControl?.Impact(limbType, force_total, points > 2 * break_force);
     }
 
+    private void AddToLimb(limbType limbType, int points)
+    {
+        switch (limbType)
+        {
+            case limbType.head: force_head += points; break;
+            case limbType.body: force_body += points; break;
+            case limbType.left_arm: force_left_arm += points; break;
+            case limbType.left_hand: force_left_hand += points; break;
+            case limbType.right_arm: force_right_arm += points; break;
+            case limbType.right_hand: force_right_hand += points; break;
+            case limbType.left_leg: force_left_leg += points; break;
+            case limbType.left_foot: force_left_foot += points; break;
+            case limbType.right_leg: force_right_leg += points; break;
+            case limbType.right_foot: force_right_foot += points; break;
+        }
+    }
+
+    private IEnumerator EffectTimer(ParticleEmitter effect)
+    {
+        yield return new WaitForSeconds(0.5f);
+        effect.SceneObject.SetActive(false);
+        deactivePar.Add(effect);
+        activePar.Remove(effect);
+    }
+
+    private static IEnumerator RestoreColor(Material material, Color start)
+    {
+        yield return new WaitForSeconds(0.2f);
+        material.Color = start;
+    }
+
+    protected override void Update()
+    {
+        if (ConsentOverlayOpen() || endgame) return;
+        FaceTimer();
+        if (pushed) return;
+
+        var input = Runtime.Input;
+        if (input.GetMouseButtonDown(0))
+        {
+            if (!CastAtPointer(out var hit))
+            {
+                isChoseTarget = false;
+                return;
+            }
+            Runtime.Tweens.DelayedCall(0.3f, _choseTarget, realTime: true);
+            UIController.instace?.SelectCharacter();
+            Aim(hit);
+        }
+        else if (input.GetMouseButton(0) && isChoseTarget)
+        {
+            if (CastAtPointer(out var hit)) Aim(hit);
+        }
+    }
+
+    // There is no consent overlay in the game yet, so it is never open; the check sits here for when it comes.
+    private static bool ConsentOverlayOpen() => false;
+
+    private void FaceTimer()
+    {
+        if (smile is null || sad is null || impact_countdown <= 0f) return;
+        impact_countdown -= Time.DeltaTime;
+        bool over = impact_countdown <= 0f;
+        smile.SetActive(over);
+        sad.SetActive(!over);
+    }
+
+    private bool CastAtPointer(out RaycastHit hit)
+    {
+        var camera = Camera.Main(Runtime);
+        if (camera is null) { hit = default; return false; }
+        var ray = camera.ScreenPointToRay(Runtime.Input.MousePosition);
+        return Runtime.Physics.Raycast(ray, AimDistance, limbLayer, out hit);
+    }
+
+    private void Aim(in RaycastHit hit)
+    {
+        hitLimbForce = hit.Point;
+        limbForce = hit.Rigidbody?.SceneObject ?? hit.Collider.SceneObject;
+        if (arrow is null) return;
+        arrow.Transform.Position = hit.Point;
+        arrow.Transform.EulerAngles = Mathx.ToEuler(FromTo(-Vector3.UnitZ, hit.Normal));
+    }
+
+    /// <summary>The shortest rotation taking direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    internal static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        if (to.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        float d = Vector3.Dot(a, b);
+        if (d < -0.999999f)
+        {
+            // Opposite directions: half a turn about any axis square to them.
+            var axis = Vector3.Cross(a, Vector3.UnitX);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(a, Vector3.UnitY);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    /// <summary>Launches the body at the aimed limb; without an aim it does nothing.</summary>
     public void Push()
     {
+        if (limbForce is null) return;
+        pushed = true;
+
+        var gauge = _levelControl?.iforce_fill;
+        _force = MathF.Max(gauge?.FillAmount ?? 0f, 0.1f);
+        var gaugeAnimator = gauge?.GetComponent<Animator>();
+        if (gaugeAnimator is not null) gaugeAnimator.Enabled = false;
+
+        foreach (var limb in limbs)
+        {
+            if (limb?.rig is null) continue;
+            limb.rig.IsKinematic = false;
+            if (limb.SceneObject != limbForce) continue;
+            _bonus_by_level = Math.Clamp(UIController.level_select / 30f, 1f, 2.5f);
+            if (arrow is not null && arrow.Transform.ChildCount >= 2)
+            {
+                arrow.Transform.GetChild(0).SceneObject.SetActive(false);
+                arrow.Transform.GetChild(1).SceneObject.GetComponent<Animator>()?.Play("hammer_tutorial");
+            }
+            var struck = limb.rig;
+            Runtime.Tweens.DelayedCall(0.2f, () => Strike(struck), realTime: true);
+        }
+
+        limbForce = null;
+        AdsAdapter.Instance?.ShowBanner();
+    }
+
+    private void Strike(Rigidbody struck)
+    {
+        if (struck.IsDestroyed) return;
+        var direction = Vector3.Zero;
+        if (arrow is { IsDestroyed: false } && arrow.Transform.ChildCount > 0)
+        {
+            var d = hitLimbForce - arrow.Transform.GetChild(0).Position;
+            if (d.Length() > 1e-5f) direction = Vector3.Normalize(d);
+        }
+        struck.Velocity = direction * _force * push_factor * _bonus_by_level;
+        Runtime.Tweens.DelayedCall(1f, _hideArrow, realTime: true);
+    }
+
+    /// <summary>Puts the flags back to their state at process start, for tests that start the game again.</summary>
+    internal static void ResetStatics()
+    {
+        pushed = false;
+        isChoseTarget = false;
     }
 }

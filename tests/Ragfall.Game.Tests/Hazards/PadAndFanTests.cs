@@ -32,7 +32,7 @@ public sealed class PadAndFanTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    [InlineData(2, false)]
+    [InlineData(2, true)]   // only a stored 0 switches the buzz off, as with the sound switches
     public void A_pad_buzzes_only_while_vibration_is_on(int setting, bool buzzes)
     {
         var store = new MemoryStore();

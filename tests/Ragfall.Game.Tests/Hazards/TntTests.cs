@@ -78,7 +78,8 @@ public sealed class TntTests
         Assert.InRange(times[touched], 0.2f - 0.03f, 0.5f + 0.03f);
         Assert.Equal(touched.lifeTime, times[touched], 0.05f);
         Assert.InRange(times[other], 0.2f + 0.2f - 0.03f, 0.5f + 0.2f + 0.03f);
-        Assert.Empty(scene.Impacts);
+        // The hand's own touch of the crate reports a zero-strength bump; the blast adds nothing.
+        Assert.DoesNotContain(scene.Impacts, i => i.Force > 0);
         Assert.True(hand.rig!.Velocity.Length() < 1e-3f, "the hand was pushed");
     }
 

@@ -23,7 +23,11 @@ public class LevelFlowTests
         Assert.Same(levels.datas[expectedIndex], game.Level.data);
         Assert.Equal("LEVEL " + (expectedIndex + 1), game.Level.txt_level!.Text);
         Assert.NotNull(game.Level.LevelObject);
-        Assert.Same(game.Runtime.FindWithTag("head"), game.Level.CameraFollow!.target);
+        // The fixture switches the doll off after load, so check the camera took the spawned doll's head.
+        var target = game.Level.CameraFollow!.target;
+        Assert.NotNull(target);
+        Assert.Equal("head", target!.Tag);
+        Assert.NotNull(target.GetComponentInParent<BodyControl>());
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class BounceCollision : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        Vibration.Vibrate(Runtime, BuzzMilliseconds);
+        DeviceVibration.Vibrate(Runtime, BuzzMilliseconds);
         var body = collision.Rigidbody;
         if (body is null) return;
         // A light touch can be reported before the contact has a point; the pad's top faces up then.
