@@ -227,8 +227,9 @@ public sealed class Tutorial : Behaviour
         Hint(step2.Transform, "hint", "PRESS PUSH!", LowHint, true);
         PointDown(step2.Transform);
 
-        var step3 = Step(root.Transform, "step3", HighHint);
-        Hint(step3.Transform, "hint", "SMASH THINGS FOR POINTS!", HighHint, true);
+        // After the push the PUSH button has gone, so the last hint takes the low spot, clear of the bone icons.
+        var step3 = Step(root.Transform, "step3", LowHint);
+        Hint(step3.Transform, "hint", "SMASH THINGS FOR POINTS!", LowHint, true);
 
         var tutorial = root.AddComponent<Tutorial>();
         tutorial.step1 = step1;

@@ -182,12 +182,20 @@ public static class LevelHud
 
     private readonly record struct Anchor(Vector2 Point, Vector2 Offset);
 
-    /// <summary>Space presses PUSH while the button can be pressed.</summary>
+    /// <summary>Space presses PUSH while the button can be pressed; once the doll is launched the button bows out.</summary>
     private sealed class PushKey(Button button, Tutorial tutorial) : Behaviour
     {
+        private bool _gone;
+
         protected override void Update()
         {
-            if (Runtime.Input.GetKeyDown(Key.Space) && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
+            if (!_gone && BodyControl.pushed)
+            {
+                _gone = true;
+                button.Transform.DoScale(0f, 0.25f).SetEase(Ease.InBack).OnComplete(() => button.SceneObject.SetActive(false));
+                return;
+            }
+            if (!_gone && Runtime.Input.GetKeyDown(Key.Space) && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
                 tutorial.PushDoll();
         }
     }
