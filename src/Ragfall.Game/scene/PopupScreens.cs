@@ -41,6 +41,9 @@ public static class PopupScreens
         root.LevelPopup = BuildLevel(canvas);
     }
 
+    /// <summary>Between the tutorial's hints and the coin and star counters.</summary>
+    public const int SortingOrder = 7;
+
     // ---- win ----
 
     private static WinPopup BuildWin(Transform canvas)
@@ -287,6 +290,10 @@ public static class PopupScreens
     {
         var screen = Obj(canvas, name);
         screen.RectTransform!.StretchToParent();
+        // Over the level screen and the tutorial's hints, under the counters the coins fly into.
+        var layer = screen.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = SortingOrder;
         var backdrop = Obj(screen.Transform, "dim");
         backdrop.RectTransform!.StretchToParent();
         dim = backdrop.AddComponent<Image>();
