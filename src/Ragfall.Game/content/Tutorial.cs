@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ragfall.Engine;
+using static Ragfall.Game.UiBuild;
 
 namespace Ragfall.Game;
 
@@ -321,29 +322,5 @@ public sealed class Tutorial : Behaviour
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         arrow.Transform.DoLocalMoveY(-26f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
-    }
-
-    private static Label Text(Transform parent, string name, string text, float size, Color color)
-    {
-        var label = new SceneObject(parent.SceneObject.Runtime, name, parent, ui: true).AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
-
-    private static SceneObject Element(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(parent.SceneObject.Runtime, name, parent, ui: true);
-        Place(obj.RectTransform!, anchor, pivot, position, size);
-        return obj;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        rt.SetAnchors(anchor, anchor);
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
     }
 }

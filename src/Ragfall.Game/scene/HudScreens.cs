@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragfall.Engine;
+using static Ragfall.Game.UiBuild;
 
 namespace Ragfall.Game;
 
@@ -283,30 +284,5 @@ public static class HudScreens
         image.Sprite = SpriteCatalog.Get(sprite);
         image.PreserveAspect = true;
         return image;
-    }
-
-    private static Label Text(Transform parent, string name, string text, float size, Color color)
-    {
-        var obj = new SceneObject(parent.SceneObject.Runtime, name, parent, ui: true);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
-
-    private static SceneObject Element(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(parent.SceneObject.Runtime, name, parent, ui: true);
-        Place(obj.RectTransform!, anchor, pivot, position, size);
-        return obj;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        rt.SetAnchors(anchor, anchor);
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
     }
 }
