@@ -30,12 +30,6 @@ public sealed class RatingPopup : Popup
     /// <summary>The chosen rating; 0 until a star is chosen.</summary>
     public int count { get; private set; }
 
-    protected override void Update()
-    {
-        base.Update();
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Hide();
-    }
-
     public void SelectStar(int count)
     {
         if (count is < 0 or > MaxStars) throw new ArgumentOutOfRangeException(nameof(count), count, "a rating is 0 to 5 stars");

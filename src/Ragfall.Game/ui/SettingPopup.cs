@@ -35,12 +35,6 @@ public sealed class SettingPopup : Popup
         if (!Calls.BodyPushed) Calls.HideBanner();
     }
 
-    protected override void Update()
-    {
-        base.Update();
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Hide();
-    }
-
     public void Sound()
     {
         var root = Root;

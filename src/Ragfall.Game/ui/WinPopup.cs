@@ -56,6 +56,7 @@ public sealed class WinPopup : Popup
     public int Stars { get; private set; }
 
     private bool _advancing;
+    private bool _bonusPaid;
 
     private static UIController Root =>
         UIController.instace ?? throw new InvalidOperationException("the win screen needs the UI root");
@@ -100,6 +101,7 @@ public sealed class WinPopup : Popup
         int score = level.totalForce;
         int target = record.target;
         _advancing = false;
+        _bonusPaid = false;
 
         base.Show(data);
         Runtime.Tweens.DelayedCall(RatingDelay, CheckRating, realTime: true).SetTarget(this);
@@ -201,6 +203,9 @@ public sealed class WinPopup : Popup
         // The video may end after the scene moved on; only a live screen pays.
         var root = UIController.instace;
         if (root is null || IsDestroyed) return;
+        // Two presses can leave two videos pending; the bonus is paid once per win.
+        if (_bonusPaid) return;
+        _bonusPaid = true;
         BonusDone();
         root.coin += amount;
         root.PanelMoney?.CountCoin(root.coin);

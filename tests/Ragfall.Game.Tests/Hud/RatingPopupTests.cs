@@ -58,6 +58,39 @@ public class RatingPopupTests
         Assert.Equal(2, popup.count);
     }
 
+    [Fact]
+    public void Esc_closes_only_the_popup_on_top_with_one_click()
+    {
+        using var game = TestGame.Start();
+        game.RunFrames(1);
+        var root = UIController.instace!;
+        var settings = root.SettingPopup!;
+        var rating = root.RatingPopup!;
+        settings.Show();
+        rating.Show();
+        game.RunSeconds(0.5);
+        var device = (NullAudioDevice)game.Runtime.Audio;
+
+        void Esc()
+        {
+            game.Host.Input.HoldKey(Key.Escape);
+            game.RunFrames(1);
+            game.Host.Input.ReleaseKey(Key.Escape);
+            game.RunFrames(1);
+        }
+
+        int clicks = device.CountPlayed("click");
+        Esc();
+        Assert.False(rating.SceneObject.ActiveSelf);
+        Assert.True(settings.SceneObject.ActiveSelf);
+        Assert.Equal(clicks + 1, device.CountPlayed("click"));
+        Assert.Equal(0, game.Store.GetInt("rate_use", 0));   // closing is not an answer
+
+        Esc();
+        Assert.False(settings.SceneObject.ActiveSelf);
+        Assert.Equal(clicks + 2, device.CountPlayed("click"));
+    }
+
     [Theory]
     [InlineData("http://ragfall.example/store")]
     [InlineData("file:///etc/passwd")]

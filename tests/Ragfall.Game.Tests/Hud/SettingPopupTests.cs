@@ -73,6 +73,8 @@ public class SettingPopupTests
         popup.Calls = calls;
         game.Press("btn_setting");
         game.RunSeconds(0.5);
+        var device = (NullAudioDevice)game.Runtime.Audio;
+        int clicks = device.CountPlayed("click");
 
         if (byEscape)
         {
@@ -84,6 +86,7 @@ public class SettingPopupTests
         game.RunSeconds(0.5);
 
         Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.Equal(clicks + 1, device.CountPlayed("click"));
         Assert.Equal(hidesBanner ? ["ShowBanner", "HideBanner"] : ["ShowBanner"], calls.Calls);
     }
 
