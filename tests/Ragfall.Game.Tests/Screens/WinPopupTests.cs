@@ -138,8 +138,12 @@ public sealed class WinPopupTests
         Assert.True(f.Win.bonus.ActiveSelf);
         Assert.False(f.Win.i_next!.ActiveSelf);
 
+        // A double press leaves two videos pending; only the first to finish pays.
         f.Win.GetBonus();
-        f.Ads.CompleteLastVideo();
+        f.Win.GetBonus();
+        Assert.Equal(3, f.Ads.Rewarded.Count);
+        f.Ads.Rewarded[1].OnComplete!();
+        f.Ads.Rewarded[2].OnComplete!();
         Assert.Equal(350, f.Store.GetInt("coin", 0));
         Assert.False(f.Win.bonus.ActiveSelf);
         Assert.True(f.Win.i_next.ActiveSelf);
