@@ -16,5 +16,7 @@ internal static class GameStatics
         Utils.ResetStatics();
         BodyControl.ResetStatics();
         LimbCollision.ResetStatics();
+        TNT.anyBoomed = false;
+        TNT.boomedPos = System.Numerics.Vector3.Zero;
     }
 }

@@ -30,7 +30,7 @@ public static class LevelSimulator
                 throw new ArgumentOutOfRangeException(nameof(request), request.Level, $"there are {count} levels");
 
             UIController.level_select = request.Level - 1;
-            using var host = new HeadlessHost(builder, new MemoryStore(), request.Seed, log: new Log { MinimumLevel = LogLevel.Warning });
+            using var host = new HeadlessHost(builder, ProgressAt(request.Level), request.Seed, log: new Log { MinimumLevel = LogLevel.Warning });
             host.Start();
             return Play(host, request);
         }
@@ -38,6 +38,18 @@ public static class LevelSimulator
         {
             GameStatics.Reset();
         }
+    }
+
+    /// <summary>
+    /// The saved progress of a player who has just reached 1-based level <paramref name="level"/>:
+    /// the levels before it are won. The beginner's coaching (close-up, slow motion) then runs only
+    /// on the first levels, as it does for a real player, and changes what a push does there.
+    /// </summary>
+    internal static MemoryStore ProgressAt(int level)
+    {
+        var store = new MemoryStore();
+        store.SetInt("level_unlock", level - 1);
+        return store;
     }
 
     private static SimulationResult Play(HeadlessHost host, SimulationRequest request)
