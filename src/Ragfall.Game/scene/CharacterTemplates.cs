@@ -33,7 +33,7 @@ public static class CharacterTemplates
         var suit = C("#2F6FD6");
         return new CharacterLook
         {
-            Outfit = outfit.freddy, BreakForce = 120, PushFactor = 34, Girth = 1.25f, LimbGirth = 1.2f,
+            Outfit = outfit.freddy, BreakForce = 600, PushFactor = 60, Girth = 1.25f, LimbGirth = 1.2f,
             Head = C("#F2C6A0"), Torso = suit, UpperArms = suit, LowerArms = suit, UpperLegs = suit, LowerLegs = suit,
             Dress = p =>
             {
@@ -55,7 +55,7 @@ public static class CharacterTemplates
         var orange = C("#FF8C1A");
         return new CharacterLook
         {
-            Outfit = outfit.duck, PushFactor = 38, Girth = 1.3f,
+            Outfit = outfit.duck, PushFactor = 68, Girth = 1.3f,
             Head = yellow, Torso = yellow, UpperArms = yellow, LowerArms = yellow, UpperLegs = yellow, LowerLegs = orange,
             Dress = p =>
             {
@@ -71,7 +71,7 @@ public static class CharacterTemplates
         var grey = C("#B8C0CC");
         return new CharacterLook
         {
-            Outfit = outfit.dove, PushFactor = 38, Girth = 1.15f,
+            Outfit = outfit.dove, PushFactor = 68, Girth = 1.15f,
             UpperArms = grey, LowerArms = grey,
             Dress = p =>
             {
@@ -88,7 +88,7 @@ public static class CharacterTemplates
         var hoof = C("#4A3B2F");
         return new CharacterLook
         {
-            Outfit = outfit.llama, BreakForce = 110, HeadRadius = 0.17f, Girth = 1.2f, LimbGirth = 1.1f,
+            Outfit = outfit.llama, BreakForce = 550, HeadRadius = 0.17f, Girth = 1.2f, LimbGirth = 1.1f,
             Head = wool, Torso = wool, UpperArms = wool, LowerArms = wool, UpperLegs = wool, LowerLegs = wool,
             Dress = p =>
             {
@@ -126,7 +126,7 @@ public static class CharacterTemplates
         var grey = C("#9AA5B1");
         return new CharacterLook
         {
-            Outfit = outfit.robot, BreakForce = 140, PushFactor = 32, BoxHead = true, Girth = 1.2f,
+            Outfit = outfit.robot, BreakForce = 700, PushFactor = 57, BoxHead = true, Girth = 1.2f,
             Head = grey, Torso = grey, UpperArms = C("#7D8894"), LowerArms = grey, UpperLegs = C("#7D8894"), LowerLegs = grey,
             Face = C("#3DF5FF"), GlowingEyes = true,
             Dress = p =>
@@ -144,7 +144,7 @@ public static class CharacterTemplates
         var tyre = C("#2B2D42");
         return new CharacterLook
         {
-            Outfit = outfit.car, BreakForce = 150, PushFactor = 30, Girth = 1.45f, BoxHead = true,
+            Outfit = outfit.car, BreakForce = 750, PushFactor = 58, Girth = 1.45f, BoxHead = true,
             Head = red, Torso = red, UpperArms = red, LowerArms = red, UpperLegs = red, LowerLegs = red,
             Face = C("#FFF6C2"), GlowingEyes = true,
             Dress = p =>
@@ -162,7 +162,7 @@ public static class CharacterTemplates
         var teal = C("#1FB5A8");
         return new CharacterLook
         {
-            Outfit = outfit.rubber_sea, Rubber = true, PushFactor = 40, Girth = 1.3f, LimbGirth = 1.15f,
+            Outfit = outfit.rubber_sea, Rubber = true, PushFactor = 70, Girth = 1.3f, LimbGirth = 1.15f,
             Head = teal, Torso = teal, UpperArms = teal, LowerArms = teal, UpperLegs = teal, LowerLegs = teal,
             Dress = p =>
             {
@@ -179,7 +179,7 @@ public static class CharacterTemplates
         var yellow = C("#FFE14D");
         return new CharacterLook
         {
-            Outfit = outfit.rubber_duck, Rubber = true, PushFactor = 40, HeadRadius = 0.24f, Girth = 1.45f,
+            Outfit = outfit.rubber_duck, Rubber = true, PushFactor = 70, HeadRadius = 0.24f, Girth = 1.45f,
             Head = yellow, Torso = yellow, UpperArms = yellow, LowerArms = yellow, UpperLegs = yellow, LowerLegs = yellow,
             Dress = p => RagdollBuilder.Extra(p, limbType.head, "bill", Mesh.Box(0.2f, 0.06f, 0.16f), new Vector3(0, -0.05f, 0.24f), C("#FF8C1A")),
         };
@@ -190,7 +190,7 @@ public static class CharacterTemplates
         var can = C("#FF8C1A");
         return new CharacterLook
         {
-            Outfit = outfit.fizzo, PushFactor = 36, Girth = 1.3f, HeadRadius = 0.21f,
+            Outfit = outfit.fizzo, PushFactor = 64, Girth = 1.3f, HeadRadius = 0.21f,
             Torso = can, UpperArms = can, LowerArms = C("#FFB400"), UpperLegs = can, LowerLegs = C("#FFB400"),
             Dress = p =>
             {
@@ -209,7 +209,7 @@ public static class CharacterTemplates
         var clothes = C(bodyHex);
         return new CharacterLook
         {
-            Outfit = which, BoxHead = true, HeadRadius = 0.22f, BreakForce = 110,
+            Outfit = which, BoxHead = true, HeadRadius = 0.22f, BreakForce = 550,
             Head = C("#C8A165"), Torso = clothes, UpperArms = clothes, LowerArms = clothes, UpperLegs = clothes, LowerLegs = clothes,
             Dress = p => RagdollBuilder.Extra(p, limbType.head, "tape", Mesh.Box(0.08f, 0.01f, 0.38f), new Vector3(0, 0.19f, 0), C("#E0C896")),
         };

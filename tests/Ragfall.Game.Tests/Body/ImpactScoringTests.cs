@@ -102,6 +102,7 @@ public class ImpactScoringTests
     public void Limbs_sharing_a_material_flash_it_together_and_a_soft_hit_ends_a_running_flash()
     {
         using var s = new DollScene();
+        s.Body.break_force = 100;
         // The hand takes the arm's material.
         s.Body.material_indexs[(int)limbType.left_hand] = s.Body.material_indexs[(int)limbType.left_arm];
         var arm = s.MaterialOf(limbType.left_arm);
@@ -128,6 +129,7 @@ public class ImpactScoringTests
     public void A_hard_hit_turns_the_face_sad_for_half_a_second_and_a_later_one_restarts_it()
     {
         using var s = new DollScene();
+        s.Body.break_force = 100;
         s.Body.Impact(limbType.body, 10, Vector3.Zero);
         s.Host.RunSeconds(0.3);
         Assert.True(s.Body.sad!.ActiveSelf);

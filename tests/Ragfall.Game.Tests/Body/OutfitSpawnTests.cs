@@ -63,7 +63,7 @@ public class OutfitSpawnTests
             Assert.Equal("head", body.limbs.Single(l => l.limbType == limbType.head).SceneObject.Tag);
             Assert.Equal("smile", body.smile!.Name);
             Assert.Equal("sad", body.sad!.Name);
-            Assert.True(body.push_factor >= 25 && body.push_factor <= 40, $"{(outfit)i} push factor {body.push_factor}");
+            Assert.True(body.push_factor >= 50 && body.push_factor <= 75, $"{(outfit)i} push factor {body.push_factor}");
             Assert.Equal(body.materials.Length, body.materials.Distinct().Count());
         }
         // Two copies of one outfit never share a material, so flashing one leaves the other alone.

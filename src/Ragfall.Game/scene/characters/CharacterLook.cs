@@ -8,10 +8,14 @@ public sealed class CharacterLook
     public required outfit Outfit { get; init; }
 
     /// <summary>Points above which one impact hurts (twice this breaks a bone).</summary>
-    public int BreakForce { get; init; } = 100;
+    /// <remarks>An impact is worth 30 × speed² points, so 500 breaks a bone from about 6 m/s: the hard
+    /// landings of a tumble, not every bump on the way down.</remarks>
+    public int BreakForce { get; init; } = 500;
 
     /// <summary>The aimed limb's launch speed, in metres per second, for a full gauge before the level bonus.</summary>
-    public int PushFactor { get; init; } = 36;
+    /// <remarks>The doll keeps the limb's share of the whole mass of it: about 0.1 for a hand or foot,
+    /// 0.16 for the torso, so a full push throws it off at 6 to 10 m/s.</remarks>
+    public int PushFactor { get; init; } = 64;
 
     public Color Head { get; init; } = Color.White;
     public Color Torso { get; init; } = Color.White;

@@ -18,6 +18,13 @@ public static class RagdollBuilder
     private const float UpperArmLength = 0.30f, ForearmLength = 0.30f, ArmSpread = 14f;
     private const float HipWidth = 0.1f, JointOverlap = 0.07f;
 
+    // Masses (kg). The push launches only the aimed limb, so a limb's share of the whole doll is
+    // the share of its launch speed the doll keeps: limbs nearly as heavy as the torso let a hand
+    // or foot throw the doll almost as far as a torso push, with more spin. Even masses also keep
+    // the joint solver stiff (no light limb hanging off a heavy torso).
+    private const float TorsoMass = 3.2f, HeadMass = 1.8f, UpperArmMass = 1.7f, ForearmMass = 1.7f;
+    private const float ThighMass = 2.0f, ShinMass = 1.9f;
+
     /// <summary>Builds <paramref name="look"/>'s doll under <paramref name="parent"/> (at its origin) and wakes it.</summary>
     public static SceneObject Build(Runtime runtime, Transform? parent, CharacterLook look)
     {
@@ -93,8 +100,8 @@ public static class RagdollBuilder
             return obj;
         }
 
-        var torso = Limb(limbType.body, new Vector3(0, torsoBottom + TorsoLength / 2f, 0), Quaternion.Identity, torsoRadius, TorsoLength, 8f, look.Torso);
-        var head = Limb(limbType.head, new Vector3(0, headY, 0), Quaternion.Identity, look.HeadRadius, 0f, 2.5f, look.Head);
+        var torso = Limb(limbType.body, new Vector3(0, torsoBottom + TorsoLength / 2f, 0), Quaternion.Identity, torsoRadius, TorsoLength, TorsoMass, look.Torso);
+        var head = Limb(limbType.head, new Vector3(0, headY, 0), Quaternion.Identity, look.HeadRadius, 0f, HeadMass, look.Head);
         head.Tag = "head";
         Ball(head, rigs[(int)limbType.body], new Vector3(0, neckY, 0), swing: 40f, twist: 40f);
 
@@ -111,16 +118,16 @@ public static class RagdollBuilder
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
             var shoulder = new Vector3(shoulderX * side, shoulderY, 0);
             var elbow = shoulder + down * (UpperArmLength + 0.01f);
-            var arm = Limb(upper, shoulder + down * (UpperArmLength / 2f), turn, upperArmR, UpperArmLength, 1.5f, look.UpperArms);
+            var arm = Limb(upper, shoulder + down * (UpperArmLength / 2f), turn, upperArmR, UpperArmLength, UpperArmMass, look.UpperArms);
             Ball(arm, rigs[(int)limbType.body], shoulder, swing: 80f, twist: 45f);
-            var hand = Limb(lower, elbow + down * (ForearmLength / 2f + 0.01f), turn, forearmR, ForearmLength, 1.2f, look.LowerArms);
+            var hand = Limb(lower, elbow + down * (ForearmLength / 2f + 0.01f), turn, forearmR, ForearmLength, ForearmMass, look.LowerArms);
             // Elbows fold forward (toward +Z), knees backward.
             Hinge(hand, rigs[(int)upper], elbow, min: -130f, max: 0f);
 
             var hip = new Vector3(HipWidth * side, hipY, 0);
-            var leg = Limb(thigh, new Vector3(HipWidth * side, kneeY + ThighLength / 2f, 0), Quaternion.Identity, thighR, ThighLength, 2.2f, look.UpperLegs);
+            var leg = Limb(thigh, new Vector3(HipWidth * side, kneeY + ThighLength / 2f, 0), Quaternion.Identity, thighR, ThighLength, ThighMass, look.UpperLegs);
             Ball(leg, rigs[(int)limbType.body], hip, swing: 60f, twist: 20f);
-            var foot = Limb(shin, new Vector3(HipWidth * side, ShinLength / 2f + 0.01f, 0), Quaternion.Identity, shinR, ShinLength, 1.8f, look.LowerLegs);
+            var foot = Limb(shin, new Vector3(HipWidth * side, ShinLength / 2f + 0.01f, 0), Quaternion.Identity, shinR, ShinLength, ShinMass, look.LowerLegs);
             Hinge(foot, rigs[(int)thigh], new Vector3(HipWidth * side, kneeY, 0), min: 0f, max: 130f);
         }
         _ = torso;
