@@ -36,7 +36,8 @@ public sealed class HazardLevelFileTests
             { "type": "tnt", "position": [2, 0, 2], "force": 3001 },
             { "type": "car", "start": [0, 0, 0], "path": [[5, 0, 0], [5, 0, 5]], "close_path": true, "color": "blue" },
             { "type": "fan", "position": [0, 0, 4], "force": 200 },
-            { "type": "bounce_pad", "position": [3, 0, 3] }
+            { "type": "bounce_pad", "position": [3, 0, 3] },
+            { "type": "star", "position": [0, 5, -2] }
             """);
         Assert.Empty(errors);
         var h = level!.level.Hazards;
@@ -49,6 +50,7 @@ public sealed class HazardLevelFileTests
         Assert.Equal((-1, true, 10f, 0f, 1), (car.Loop, car.ClosePath, car.Speed, car.Delay, car.Color));
         Assert.Equal(new LevelFan(new Vector3(0, 0, 4), 1.5f, 5, 200), h[5]);
         Assert.Equal(new LevelBouncePad(new Vector3(3, 0, 3), new Vector2(2, 2), 0), h[6]);
+        Assert.Equal(new LevelStar(new Vector3(0, 5, -2)), h[7]);
     }
 
     [Theory]
@@ -69,6 +71,7 @@ public sealed class HazardLevelFileTests
     [InlineData("""{ "type": "car", "start": [0, 0, 0], "path": [[1, 0, 0]], "color": "green" }""", "h.json: hazards[0].color must be one of orange, blue, yellow, got \"green\"")]
     [InlineData("""{ "type": "fan", "position": [0, 0, 0], "height": 0 }""", "h.json: hazards[0].height must be a number 1 to 50, got 0")]
     [InlineData("""{ "type": "bounce_pad", "position": [0, 0, 0], "size": [2] }""", "h.json: hazards[0].size must be 2 numbers [x, y], got [2]")]
+    [InlineData("""{ "type": "star" }""", "h.json: hazards[0].position is missing")]
     public void A_bad_hazard_field_fails_with_one_message_naming_file_and_field(string hazard, string expected)
     {
         var (level, errors) = Read(hazard);
@@ -84,13 +87,15 @@ public sealed class HazardLevelFileTests
         var firstSeen = new Dictionary<string, int>();
         for (int i = 0; i < levels.Count; i++)
             foreach (var h in levels[i].level.Hazards)
-                firstSeen.TryAdd(h.Type, i + 1);
+                if (h is not LevelStar) firstSeen.TryAdd(h.Type, i + 1);
         Assert.Equal(new Dictionary<string, int>
         {
             ["glass"] = 4, ["laser"] = 5, ["hammer"] = 6, ["tnt"] = 7, ["car"] = 8, ["fan"] = 9, ["bounce_pad"] = 9,
         }, firstSeen);
         for (int i = 9; i < 12; i++)
-            Assert.True(levels[i].level.Hazards.Select(h => h.Type).Distinct().Count() >= 3, $"{levels[i].name} combines too few kinds");
+            Assert.True(levels[i].level.Hazards.Where(h => h is not LevelStar).Select(h => h.Type).Distinct().Count() >= 3, $"{levels[i].name} combines too few kinds");
+        // Every level has a star or two along the way.
+        Assert.All(levels, l => Assert.Contains(l.level.Hazards, h => h is LevelStar));
     }
 
     [Fact]

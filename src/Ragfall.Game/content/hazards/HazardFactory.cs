@@ -20,6 +20,7 @@ public static class HazardFactory
             LevelCar c => CarBuilder.Build(runtime, c, levelRoot),
             LevelFan f => FanBuilder.Build(runtime, f, levelRoot),
             LevelBouncePad p => BouncePadBuilder.Build(runtime, p, levelRoot),
+            LevelStar s => StarBuilder.Build(runtime, levelRoot.TransformPoint(s.Position), levelRoot),
             _ => throw new ArgumentException($"no builder for hazard type '{hazard.Type}'", nameof(hazard)),
         };
     }

@@ -1,6 +1,6 @@
 namespace Ragfall.Game;
 
-/// <summary>The readers of every hazard kind a level file may hold.</summary>
+/// <summary>The readers of every hazard and pickup kind a level file may hold.</summary>
 public static class HazardReaders
 {
     public static IReadOnlyList<LevelHazardReader> All { get; } =
@@ -12,5 +12,6 @@ public static class HazardReaders
         new CarReader(),
         new FanReader(),
         new BouncePadReader(),
+        new StarReader(),
     ];
 }
