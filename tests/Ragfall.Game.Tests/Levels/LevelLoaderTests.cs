@@ -122,7 +122,7 @@ public class LevelLoaderTests
     [InlineData("boxes", "[ 3 ]", "bad.json: boxes[0] must be an object, got 3")]
     [InlineData("platforms", "[ { \"position\": [0, 0, 0], \"size\": [1, 1], \"yaw\": 400 } ]", "bad.json: platforms[0].yaw must be a number -360 to 360, got 400")]
     [InlineData("ramps", "[ { \"from\": [0, 4, 0], \"to\": [0, 0, 0], \"width\": 2 } ]", "bad.json: ramps[0].to must lie at least 0.1 away from from, measured along the ground")]
-    [InlineData("hazards", "[ { \"type\": \"volcano\" } ]", "bad.json: hazards[0].type \"volcano\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad)")]
+    [InlineData("hazards", "[ { \"type\": \"volcano\" } ]", "bad.json: hazards[0].type \"volcano\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star)")]
     [InlineData("hazards", "[ { \"kind\": \"laser\" } ]", "bad.json: hazards[0].type is missing")]
     [InlineData("hazards", "\"none\"", "bad.json: hazards must be a list, got \"none\"")]
     [InlineData("stair", "[]", "bad.json: stair is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, hazards)")]
