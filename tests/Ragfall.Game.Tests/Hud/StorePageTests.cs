@@ -25,12 +25,13 @@ public class StorePageTests
         var sink = new MemoryLogSink();
         log.AddSink(sink);
 
-        bool opened = new StorePage(opener).Open(address, log);
+        var result = new StorePage(opener).Open(address, log);
 
-        Assert.Equal(opens, opened);
+        Assert.Equal(opens, result == StorePageResult.Opened);
         Assert.Equal(opens ? 1 : 0, opener.Opened.Count);
         if (opens) Assert.Equal(Uri.UriSchemeHttps, opener.Opened[0].Scheme);
-        else Assert.True(sink.Contains("refused", LogLevel.Warning));
+        else if (string.IsNullOrEmpty(address)) Assert.Equal(StorePageResult.NotConfigured, result);
+        else Assert.True(result == StorePageResult.Refused && sink.Contains("refused", LogLevel.Warning));
     }
 
     [Fact]
@@ -40,7 +41,9 @@ public class StorePageTests
         var sink = new MemoryLogSink();
         log.AddSink(sink);
 
-        Assert.False(new StorePage(new FailingOpener()).Open("https://ragfall.example/store", log));
+        var result = new StorePage(new FailingOpener()).Open("https://ragfall.example/store", log);
+        Assert.Equal(StorePageResult.Failed, result);
+        Assert.Equal(StorePage.NotOpenedText, StorePage.NoticeFor(result));
         Assert.True(sink.Contains("could not open", LogLevel.Error));
     }
 
