@@ -19,8 +19,8 @@ namespace Ragfall.Game;
 /// </remarks>
 public sealed class AutoPlayer
 {
-    /// <summary>Seconds the bot waits after a scene loads, so the level and the camera have settled.</summary>
-    public const float SettleSeconds = 0.5f;
+    /// <summary>Seconds the bot waits after a scene loads: the camera settles and a watcher sees the level first.</summary>
+    public const float SettleSeconds = 1f;
     public const float MoveSeconds = 0.25f;
 
     /// <summary>How long a result screen is shown before the bot answers it.</summary>
@@ -33,6 +33,10 @@ public sealed class AutoPlayer
 
     /// <summary>An aim not turned into a push by then is given up and taken again.</summary>
     public const float GiveUpSeconds = 6f;
+
+    /// <summary>Before it aims the bot turns the camera with a sideways drag of up to this many pixels, either way.</summary>
+    public const float MaxOrbitDrag = 220f;
+    public const float DragSeconds = 0.4f;
 
     private const float EdgeMargin = 24f;
     private const int LimbTries = 12;
@@ -70,6 +74,9 @@ public sealed class AutoPlayer
     private float _lastFill = -1f;
     private float _aimedAt = -1f;
     private Popup? _answering;
+    private bool _orbited;
+    private Vector2 _dragFrom;
+    private Vector2 _dragTo;
     private float _popupSeenAt;
 
     /// <param name="frameLimit">frames after which the bot ends the run; null plays on until the window closes</param>
@@ -79,9 +86,9 @@ public sealed class AutoPlayer
         _frameLimit = frameLimit;
     }
 
-    private enum Phase { Idle, Moving, Down, Up }
+    private enum Phase { Idle, Moving, Down, Dragging, Up }
 
-    private enum Aim { None, Limb, Button, Push }
+    private enum Aim { None, Limb, Button, Push, Orbit }
 
     /// <summary>Pushes made, and levels won and lost, so far in this run.</summary>
     public int Pushes { get; private set; }
@@ -114,6 +121,7 @@ public sealed class AutoPlayer
         _aim = Aim.None;
         _aimedAt = -1f;
         _answering = null;
+        _orbited = false;
         _waitUntil = runtime.Time.UnscaledTime + SettleSeconds;
     }
 
@@ -148,6 +156,9 @@ public sealed class AutoPlayer
         {
             case Phase.Moving:
                 Move(runtime, now);
+                return;
+            case Phase.Dragging:
+                Drag(now);
                 return;
             case Phase.Down:
                 // One frame held, released the next: a click.
@@ -253,6 +264,19 @@ public sealed class AutoPlayer
         if (body.limbForce is null)
         {
             _aimedAt = -1f;
+            if (!_orbited)
+            {
+                _orbited = true;
+                if (OrbitFrom(runtime, out _dragFrom))
+                {
+                    float dx = runtime.Random.Range(MaxOrbitDrag * 0.35f, MaxOrbitDrag) * (runtime.Random.Value < 0.5f ? -1f : 1f);
+                    _dragTo = _dragFrom + new Vector2(dx, 0f);
+                    runtime.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"autoplay: frame {_frames}, turning the camera ({dx:0} px)"));
+                    _aim = Aim.Orbit;
+                    StartMove(now);
+                    return;
+                }
+            }
             AimAtLimb(runtime, body, now);
             return;
         }
@@ -285,7 +309,7 @@ public sealed class AutoPlayer
         {
             var limb = body.limbs[runtime.Random.Range(0, body.limbs.Count)];
             if (limb is null || limb.IsDestroyed || !OnScreen(runtime, camera, limb, out _)) continue;
-            runtime.Log.Debug($"autoplay: level {UIController.level_select + 1}, aiming at the {limb.limbType}");
+            runtime.Log.Debug($"autoplay: frame {_frames}, level {UIController.level_select + 1}, aiming at the {limb.limbType}");
             _aim = Aim.Limb;
             _targetLimb = limb;
             StartMove(now);
@@ -304,6 +328,26 @@ public sealed class AutoPlayer
         // A point under a button or a popup would press that instead.
         runtime.Ui.RaycastAll(point, _hits);
         return _hits.Count == 0;
+    }
+
+    /// <summary>A point to start a camera drag: on the scene, clear of the controls and of the doll.</summary>
+    private bool OrbitFrom(Runtime runtime, out Vector2 point)
+    {
+        point = default;
+        var camera = Camera.Main(runtime);
+        if (camera is null) return false;
+        int limbs = runtime.Layers.GetMask("limb");
+        for (int i = 0; i < LimbTries; i++)
+        {
+            var p = new Vector2(runtime.Screen.Width * runtime.Random.Range(0.35f, 0.65f), runtime.Screen.Height * runtime.Random.Range(0.3f, 0.55f));
+            if (Math.Abs(p.X - runtime.Screen.Width * 0.5f) + MaxOrbitDrag > runtime.Screen.Width * 0.5f + MaxOrbitDrag * 0.5f) continue;
+            runtime.Ui.RaycastAll(p, _hits);
+            if (_hits.Count > 0) continue;
+            if (runtime.Physics.Raycast(camera.ScreenPointToRay(p), BodyControl.AimDistance, limbs, out _)) continue;
+            point = p;
+            return true;
+        }
+        return false;
     }
 
     private static Button? FindPush(Runtime runtime) => runtime.Find("btn_push")?.GetComponent<Button>();
@@ -340,17 +384,26 @@ public sealed class AutoPlayer
         _pointer = Vector2.Lerp(_moveFrom, target, eased);
         if (t < 1f) return;
 
+        if (_aim == Aim.Orbit)
+        {
+            // Held from here the pointer drags the camera round.
+            _down = true;
+            _phase = Phase.Dragging;
+            _moveStarted = now;
+            _aim = Aim.None;
+            return;
+        }
         if (_aim == Aim.Push)
         {
             // Over PUSH: wait for the gauge to pass the chosen reading.
             float fill = _level?.iforce_fill?.FillAmount ?? 0f;
             float last = _lastFill;
             _lastFill = fill;
-            // Near the reading, or past it since the last frame (a slow frame can step over it).
-            bool passed = last >= 0f && (last - _power) * (fill - _power) <= 0f;
-            if (MathF.Abs(fill - _power) > PowerTolerance && !passed) return;
+            // Caught on the way up, near the reading or just past it (a slow frame can step over it).
+            bool rising = last >= 0f && fill > last;
+            if (!rising || (MathF.Abs(fill - _power) > PowerTolerance && !(last < _power && fill >= _power))) return;
             Pushes++;
-            runtime.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"autoplay: push at {fill:0.00}"));
+            runtime.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"autoplay: frame {_frames}, push at {fill:0.00}"));
         }
         else if (_aim == Aim.Button && !Uncovered(runtime, target, _targetButton!))
         {
@@ -361,11 +414,23 @@ public sealed class AutoPlayer
         _aim = Aim.None;
     }
 
+    private void Drag(float now)
+    {
+        float t = Math.Clamp((now - _moveStarted) / DragSeconds, 0f, 1f);
+        _pointer = Vector2.Lerp(_dragFrom, _dragTo, t * t * (3f - 2f * t));
+        if (t < 1f) return;
+        _down = false;
+        _phase = Phase.Up;
+    }
+
     private bool TargetPoint(Runtime runtime, out Vector2 point)
     {
         point = default;
         switch (_aim)
         {
+            case Aim.Orbit:
+                point = _dragFrom;
+                return true;
             case Aim.Limb:
                 var camera = Camera.Main(runtime);
                 return camera is not null && _targetLimb is { IsDestroyed: false } limb && OnScreen(runtime, camera, limb, out point);

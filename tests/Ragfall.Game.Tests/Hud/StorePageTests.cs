@@ -54,6 +54,61 @@ public class StorePageTests
         Assert.Throws<ArgumentException>(() => new SystemBrowser().Open(new Uri("file:///etc/passwd")));
     }
 
+    [Fact]
+    public void The_opener_is_found_in_absolute_PATH_folders_only_and_must_be_an_executable_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string root = Path.Combine(Path.GetTempPath(), "ragfall-path-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string Folder(string name, bool withLauncher, UnixFileMode mode)
+            {
+                string dir = Directory.CreateDirectory(Path.Combine(root, name)).FullName;
+                if (withLauncher)
+                {
+                    string file = Path.Combine(dir, SystemBrowser.Launcher);
+                    File.WriteAllText(file, "#!/bin/sh\n");
+                    File.SetUnixFileMode(file, mode);
+                }
+                return dir;
+            }
+            const UnixFileMode Runnable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            string plainFile = Folder("plain", true, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            string good = Folder("good", true, Runnable);
+            string empty = Folder("empty", false, default);
+            // A relative entry is read from the working directory: one that would reach a runnable launcher is still skipped.
+            string relative = Path.GetRelativePath(Environment.CurrentDirectory, Folder("relative", true, Runnable));
+            Assert.False(Path.IsPathFullyQualified(relative));
+            string sep = Path.PathSeparator.ToString();
+            Assert.Null(SystemBrowser.FindOnPath(SystemBrowser.Launcher, string.Join(sep, "", ".", relative, empty, plainFile)));
+            Assert.Equal(Path.Combine(good, SystemBrowser.Launcher),
+                SystemBrowser.FindOnPath(SystemBrowser.Launcher, string.Join(sep, "", relative, plainFile, good)));
+            Assert.Null(SystemBrowser.FindOnPath(SystemBrowser.Launcher, null));
+
+            var browser = new SystemBrowser(name => name == "PATH" ? string.Join(sep, relative, empty) : null);
+            Assert.Null(browser.FindLauncher());
+            var e = Assert.Throws<InvalidOperationException>(() => browser.Open(new Uri("https://ragfall.example/store")));
+            Assert.Contains("PATH", e.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void A_user_name_and_password_in_the_address_never_reach_the_log()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        new StorePage(new RecordingUrlOpener()).Open("https://player:hunter2@ragfall.example/store", log);
+        new StorePage(new FailingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
+        new StorePage(new RecordingUrlOpener()).Open("http://player:hunter2@ragfall.example/store", log);
+
+        Assert.Equal(3, sink.Lines.Count);
+        Assert.All(sink.Lines, l => Assert.DoesNotContain("hunter2", l.Line));
+        Assert.Contains("ragfall.example/store", sink.Lines[0].Line);
+    }
+
     private sealed class FailingOpener : IUrlOpener
     {
         public void Open(Uri address) => throw new System.ComponentModel.Win32Exception(2, "no such file: xdg-open");
