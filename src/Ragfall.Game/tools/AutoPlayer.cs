@@ -78,6 +78,7 @@ public sealed class AutoPlayer
     private Vector2 _dragFrom;
     private Vector2 _dragTo;
     private float _popupSeenAt;
+    private bool _escaped;
 
     /// <param name="frameLimit">frames after which the bot ends the run; null plays on until the window closes</param>
     public AutoPlayer(int? frameLimit = null)
@@ -138,6 +139,7 @@ public sealed class AutoPlayer
             runtime.Quit();
         }
 
+        // A source that leaves the sample as it was (no input at all) would keep last frame's key held.
         if (_key != Key.None) sample.KeysHeld.Remove(_key);
         _key = Key.None;
         Think(runtime);
@@ -199,6 +201,7 @@ public sealed class AutoPlayer
         {
             _answering = popup;
             _popupSeenAt = now;
+            _escaped = false;
             if (popup is WinPopup) Wins++;
             else if (popup is LosePopup) Losses++;
         }
@@ -224,7 +227,8 @@ public sealed class AutoPlayer
             Click(runtime, close, now, $"autoplay: closing the {ScreenName(popup)} screen");
             return;
         }
-        runtime.Log.Debug($"autoplay: closing the {ScreenName(popup)} screen with Esc");
+        if (!_escaped) runtime.Log.Debug($"autoplay: closing the {ScreenName(popup)} screen with Esc");
+        _escaped = true;
         _key = Key.Escape;
         _waitUntil = now + 0.3f;
     }
