@@ -70,7 +70,7 @@ public sealed class WindowHost
                 Clock = manual ?? (IClock)new RealClock(),
                 Store = _options.Store,
                 Audio = RaylibAudioDevice.Open(_log),
-                InputSource = new RaylibInputSource(),
+                InputSource = _options.InputFilter is { } filter ? filter(new RaylibInputSource()) : new RaylibInputSource(),
                 SceneBuilder = _options.SceneBuilder,
                 Log = _log,
                 Seed = _options.Seed,

@@ -27,6 +27,12 @@ public sealed class WindowHostOptions
     /// <summary>A line of text drawn at the top of the view by the host itself, for demos and checks.</summary>
     public string? Caption { get; init; }
 
+    /// <summary>With <see cref="ScreenshotPath"/>: print the frame count and the median and p90 frame time on exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Wraps the window's input before the runtime reads it (the autoplay bot sits here).</summary>
+    public Func<IInputSource, IInputSource>? InputFilter { get; init; }
+
     /// <summary>Write the average time per drawn frame to the log when the host stops.</summary>
     public bool ReportFrameTime { get; init; }
 }

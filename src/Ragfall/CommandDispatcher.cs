@@ -8,7 +8,8 @@ namespace Ragfall;
 /// <summary>
 /// The composition root: parses the arguments, opens the data folder, the log, the settings and
 /// the store, and hands them to the window. The window itself is passed in, so all of this runs
-/// in tests without one.
+/// in tests without one. Exit codes: 0 done, 1 a failure while running, 2 bad arguments (one line
+/// on stderr).
 /// </summary>
 public sealed class CommandDispatcher
 {
@@ -20,64 +21,113 @@ public sealed class CommandDispatcher
     private readonly TextWriter _stderr;
     private readonly Func<WindowHostOptions, int> _runWindow;
     private readonly Func<string, string?> _environment;
+    private readonly string _levelFolder;
+    private readonly string _workingDirectory;
 
+    /// <param name="levelFolder">the levels the game and the simulator play; by default those beside the executable</param>
+    /// <param name="workingDirectory">where <c>levels check</c> starts looking for the source tree; by default the current directory</param>
     public CommandDispatcher(TextWriter stdout, TextWriter stderr, Func<WindowHostOptions, int> runWindow,
-        Func<string, string?>? environment = null)
+        Func<string, string?>? environment = null, string? levelFolder = null, string? workingDirectory = null)
     {
         _stdout = stdout;
         _stderr = stderr;
         _runWindow = runWindow;
         _environment = environment ?? Environment.GetEnvironmentVariable;
+        _levelFolder = levelFolder ?? LevelLoader.DefaultFolder;
+        _workingDirectory = workingDirectory ?? Environment.CurrentDirectory;
     }
 
     public int Run(IReadOnlyList<string> args)
     {
         var parsed = CommandLineParser.Parse(args);
-        if (!parsed.Ok)
+        if (parsed.Help is { } help)
         {
-            _stderr.WriteLine($"ragfall: {parsed.Error} (see ragfall --help)");
-            return ExitUsage;
+            help(_stdout);
+            return ExitOk;
         }
+        if (!parsed.Ok) return Usage(parsed.Error!);
 
         var options = parsed.Options!;
         return options.Command switch
         {
-            AppCommand.Help => Help(),
-            AppCommand.LevelsCheck => new LevelCheck(new LevelLoader()).Run(LevelLoader.DefaultFolder, _stdout),
+            AppCommand.LevelsCheck => LevelsCheck(),
             AppCommand.Sim => Sim(options),
             _ => Play(options),
         };
     }
 
-    private int Sim(CommandLineOptions options)
+    private int Usage(string error)
     {
-        if (!Enum.TryParse<limbType>(options.Limb, ignoreCase: false, out var limb) || !Enum.IsDefined(limb))
-        {
-            _stderr.WriteLine($"ragfall: --limb wants one of {string.Join(", ", Enum.GetNames<limbType>())}, not '{options.Limb}' (see ragfall --help)");
-            return ExitUsage;
-        }
-        var request = new SimulationRequest(options.Level!.Value, limb, options.Power!.Value, options.Yaw ?? 0f, options.Seed ?? 1);
+        _stderr.WriteLine($"ragfall: {error} (see ragfall --help)");
+        return ExitUsage;
+    }
+
+    private int Failed(string error)
+    {
+        _stderr.WriteLine($"ragfall: {error}");
+        return ExitFailed;
+    }
+
+    private int LevelsCheck()
+    {
+        string folder = LevelFolders.ForCheck(_workingDirectory, _levelFolder);
         try
         {
-            var result = LevelSimulator.Run(request);
+            return new LevelCheck(new LevelLoader()).Run(folder, _stdout);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException or InvalidOperationException)
+        {
+            // The check reports bad fields itself; this is a file it could not read at all.
+            return Failed($"levels check: {folder}: {e.Message}");
+        }
+    }
+
+    private int Sim(CommandLineOptions options)
+    {
+        LevelDatas levels;
+        try
+        {
+            levels = new LevelLoader().LoadAll(_levelFolder);
+        }
+        catch (LevelDataException e)
+        {
+            return Failed($"sim: the level files cannot be played: {e.Errors[0]} ({e.Errors.Count} problems; see ragfall levels check)");
+        }
+        int level = options.Level!.Value;
+        if (level > levels.datas.Count) return Usage($"--level {level}: there are {levels.datas.Count} levels");
+
+        var request = new SimulationRequest(level, options.Limb!.Value, options.Power!.Value, options.Yaw ?? 0f, options.Seed ?? 1);
+        try
+        {
+            var result = LevelSimulator.Run(request, levels);
             _stdout.WriteLine(options.Json ? result.ToJson() : result.ToString());
             return ExitOk;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException or LevelDataException)
         {
-            _stderr.WriteLine($"ragfall: sim: {e.Message}");
-            return ExitFailed;
+            return Failed($"sim: {e.Message}");
         }
-    }
-
-    private int Help()
-    {
-        _stdout.WriteLine(CommandLineParser.Usage);
-        return ExitOk;
     }
 
     private int Play(CommandLineOptions options)
     {
+        string? screenshot = null;
+        if (options.ScreenshotPath is { } shot)
+        {
+            // Checked before anything opens: the window saves exactly here and makes no folders.
+            if (ScreenshotProblem(shot, out screenshot) is { } problem) return Failed($"cannot save the screenshot {shot}: {problem}");
+        }
+
+        LevelDatas? levels = null;
+        LevelDataException? badLevels = null;
+        if (!options.Sample)
+        {
+            try { levels = new LevelLoader().LoadAll(_levelFolder); }
+            catch (LevelDataException e) { badLevels = e; }
+            if (levels is not null && options.Level is int level && level > levels.datas.Count)
+                return Usage($"--level {level}: there are {levels.datas.Count} levels");
+        }
+
         string dataFolder;
         try
         {
@@ -85,35 +135,52 @@ public sealed class CommandDispatcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _stderr.WriteLine($"ragfall: cannot use the data folder {options.DataDir ?? DataFolders.Default(_environment)}: {e.Message}");
-            return ExitFailed;
+            return Failed($"cannot use the data folder {options.DataDir ?? DataFolders.Default(_environment)}: {e.Message}");
         }
 
         using var log = OpenLog(dataFolder);
+        if (badLevels is not null)
+        {
+            foreach (var error in badLevels.Errors) log.Error("levels: " + error);
+            return Failed($"the level files cannot be played: {badLevels.Errors[0]} ({badLevels.Errors.Count} problems; see ragfall levels check)");
+        }
+
         var settings = SettingsFile.Load(options.SettingsPath ?? Path.Combine(dataFolder, DataFolders.SettingsFileName), log);
         log.MinimumLevel = Enum.Parse<LogLevel>(settings.GetChoice("log.level", nameof(LogLevel.Debug),
             nameof(LogLevel.Debug), nameof(LogLevel.Info), nameof(LogLevel.Warning), nameof(LogLevel.Error)));
-        var services = ReadServices(settings, dataFolder, log);
+        var bot = options.AutoPlay ? new AutoPlayer(screenshot is null ? options.Frames : null) : null;
+        var launch = new LaunchOptions { Level = options.Level, Screen = options.Screen, AutoPlayer = bot };
+        var services = ReadServices(settings, dataFolder, log, launch);
         settings.ReportUnknown();
 
         // A screenshot is compared with earlier ones, so it repeats unless asked otherwise.
-        int seed = options.Seed ?? (options.ScreenshotPath is not null ? 1 : Random.Shared.Next(1, int.MaxValue));
+        int seed = options.Seed ?? (screenshot is not null ? 1 : Random.Shared.Next(1, int.MaxValue));
         log.Info($"ragfall: data folder {dataFolder}, seed {seed}");
 
         using var store = SqliteStore.Open(Path.Combine(dataFolder, SqliteStore.FileName), log);
+        IKeyValueStore progress = store;
+        if (ScreenOpener.ShowsMadeUpResult(options.Screen))
+        {
+            log.Info($"ragfall: the {options.Screen} screen shows a made-up score, so this run plays on a copy of the progress and saves nothing");
+            progress = new ProgressCopyStore(store);
+        }
+
         var host = new WindowHostOptions
         {
             Width = options.Width,
             Height = options.Height,
-            SceneBuilder = options.Sample ? new SampleSceneBuilder() : new GameSceneBuilder(services),
-            Store = store,
+            SceneBuilder = options.Sample ? new SampleSceneBuilder() : new GameSceneBuilder(services, levels),
+            Store = progress,
             Log = log,
             Seed = seed,
             DataFolder = dataFolder,
             Msaa = options.Msaa,
-            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
-            Frames = options.Frames,
+            ScreenshotPath = screenshot,
+            Frames = options.Frames ?? CommandLineOptions.DefaultFrames,
+            FrameStats = options.FrameStats,
+            InputFilter = bot is null ? null : bot.Wrap,
         };
+        if (bot is not null) log.Info(options.Frames is int frames && screenshot is null ? $"ragfall: the bot plays for {frames} frames" : "ragfall: the bot plays");
 
         try
         {
@@ -127,7 +194,21 @@ public sealed class CommandDispatcher
         }
     }
 
-    private static GameServices ReadServices(SettingsFile settings, string dataFolder, Log log)
+    /// <summary>Why a screenshot cannot be saved at <paramref name="path"/>, or null with its full path.</summary>
+    private static string? ScreenshotProblem(string path, out string? fullPath)
+    {
+        fullPath = null;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full)) return "that is a folder";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"the folder {folder} does not exist";
+        fullPath = full;
+        return null;
+    }
+
+    private static GameServices ReadServices(SettingsFile settings, string dataFolder, Log log, LaunchOptions launch)
     {
         var analytics = new AnalyticsSettings
         {
@@ -139,7 +220,9 @@ public sealed class CommandDispatcher
         return new GameServices
         {
             Analytics = new LocalAnalytics(analytics, EventFile.InDataFolder(dataFolder), log),
-            StorePageUrl = settings.GetString("store.page_url", "https://ragfall.example/store"),
+            // No store address ships with the game: the rating popup opens one only once it is set.
+            StorePageUrl = settings.GetString("store.page_url", ""),
+            Launch = launch,
         };
     }
 

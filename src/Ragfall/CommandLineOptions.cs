@@ -1,3 +1,5 @@
+using Ragfall.Game;
+
 namespace Ragfall;
 
 /// <summary>The command line, parsed. Null means "not given": the dispatcher picks the default.</summary>
@@ -15,14 +17,27 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public bool Msaa { get; init; }
     public string? ScreenshotPath { get; init; }
-    public int Frames { get; init; } = DefaultFrames;
+
+    /// <summary>Frames before the screenshot, or frames the bot plays; null when not given.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Print the frame count and frame times when a screenshot run ends.</summary>
+    public bool FrameStats { get; init; }
 
     /// <summary>Run the sample scene instead of the game.</summary>
     public bool Sample { get; init; }
 
-    // The headless simulator's push.
+    /// <summary>A screen to open as the game starts.</summary>
+    public string? Screen { get; init; }
+
+    /// <summary>The bot plays.</summary>
+    public bool AutoPlay { get; init; }
+
+    /// <summary>The level to play (1 is the first): where the window starts, or the simulator's level.</summary>
     public int? Level { get; init; }
-    public string? Limb { get; init; }
+
+    // The headless simulator's push.
+    public limbType? Limb { get; init; }
     public float? Power { get; init; }
     public float? Yaw { get; init; }
     public bool Json { get; init; }

@@ -1,10 +1,17 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragfall.Game;
 
 namespace Ragfall;
 
 /// <summary>
-/// Turns the arguments into <see cref="CommandLineOptions"/>. Options are global: they may come
-/// before or after the command words, and "--name value" and "--name=value" mean the same.
+/// Turns the arguments into <see cref="CommandLineOptions"/>. The commands are <c>play</c> (also
+/// what runs with no command word), <c>levels check</c> and <c>sim</c>. The game's options may come
+/// before or after the command word; <c>sim</c>'s own options come after it. "--name value" and
+/// "--name=value" mean the same. Every refusal is one line naming the option.
 /// </summary>
 public static class CommandLineParser
 {
@@ -12,203 +19,265 @@ public static class CommandLineParser
     public const int MaxSide = 8192;
     public const int MaxFrames = 100_000;
 
-    public const string Usage = """
-        Usage: ragfall [play | levels check] [options]
+    /// <summary>The help is laid out for this many columns, whatever the terminal, so it reads the same everywhere.</summary>
+    public const int HelpWidth = 100;
 
-        Commands:
-          play                 run the game in a window (the default)
-          levels check         validate every level file; exit 1 with a line per bad field
-          sim                  play one push headless and print the result:
-                               sim --level N --limb NAME --power P [--yaw DEG] [--seed S] [--json]
-
-        Options:
-          --data-dir DIR       where progress, the log and screenshots are kept
-                               (default: $XDG_DATA_HOME/ragfall, else ~/.local/share/ragfall)
-          --settings FILE      the settings file (default: settings.json in the data folder)
-          --size WxH           window size in pixels (default: 540x960)
-          --seed N             seed for the game's random numbers (default: a new one each run)
-          --msaa               multisample anti-aliasing (slow under software GL)
-          --screenshot FILE    run a fixed number of frames, save a PNG to FILE and exit
-          --frames N           how many frames to run before the screenshot (default: 30)
-          --sample             run the sample scene instead of the game
-          --level N            sim: the level to play (1 is the first)
-          --limb NAME          sim: the limb to aim at (head, body, left_arm, ... right_foot)
-          --power P            sim: the push gauge's reading, 0 to 1
-          --yaw DEG            sim: turn the camera this many degrees before aiming (default 0)
-          --json               sim: print the result as one JSON object
-          -h, --help           show this help and exit
-        """;
-
-    // Each command is the sequence of words that names it; more commands join this table.
-    private static readonly (string[] Words, AppCommand Command)[] Commands =
-    [
-        (["play"], AppCommand.Play),
-        (["levels", "check"], AppCommand.LevelsCheck),
-        (["sim"], AppCommand.Sim),
-    ];
-
-    public static ParseResult Parse(IReadOnlyList<string> args)
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        foreach (string arg in args)
-            if (arg is "--help" or "-h") return ParseResult.Success(new CommandLineOptions { Command = AppCommand.Help });
-
-        var options = new CommandLineOptions();
-        var words = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        bool framesGiven = false;
-
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            if (!arg.StartsWith('-') || arg == "-")
-            {
-                words.Add(arg);
-                continue;
-            }
-
-            string name = arg;
-            string? inline = null;
-            int equals = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
-            {
-                name = arg[..equals];
-                inline = arg[(equals + 1)..];
-            }
-            if (!seen.Add(name)) return ParseResult.Failure($"{name} is given twice");
-
-            switch (name)
-            {
-                case "--msaa":
-                case "--sample":
-                case "--json":
-                    if (inline is not null) return ParseResult.Failure($"{name} takes no value");
-                    options = name switch
-                    {
-                        "--msaa" => options with { Msaa = true },
-                        "--sample" => options with { Sample = true },
-                        _ => options with { Json = true },
-                    };
-                    continue;
-                case "--level":
-                case "--limb":
-                case "--power":
-                case "--yaw":
-                case "--data-dir":
-                case "--settings":
-                case "--screenshot":
-                case "--size":
-                case "--seed":
-                case "--frames":
-                    break;
-                default:
-                    return ParseResult.Failure($"unknown option {name}");
-            }
-
-            string? value = inline;
-            if (value is null)
-            {
-                // A following option is a forgotten value, except a negative seed or angle.
-                if (i + 1 < args.Count && (!args[i + 1].StartsWith('-') || (name is "--seed" or "--yaw" && IsNumber(args[i + 1]))))
-                    value = args[++i];
-                else
-                    return ParseResult.Failure($"{name} needs a value");
-            }
-            if (value.Length == 0) return ParseResult.Failure($"{name} needs a value");
-
-            switch (name)
-            {
-                case "--data-dir":
-                    options = options with { DataDir = value };
-                    break;
-                case "--settings":
-                    options = options with { SettingsPath = value };
-                    break;
-                case "--screenshot":
-                    options = options with { ScreenshotPath = value };
-                    break;
-                case "--size":
-                    if (!TryParseSize(value, out int width, out int height))
-                        return ParseResult.Failure($"--size wants WIDTHxHEIGHT, each {MinSide} to {MaxSide} pixels, not '{value}'");
-                    options = options with { Width = width, Height = height };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return ParseResult.Failure($"--seed wants a whole number, not '{value}'");
-                    options = options with { Seed = seed };
-                    break;
-                case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
-                        return ParseResult.Failure($"--level wants a level number from 1, not '{value}'");
-                    options = options with { Level = level };
-                    break;
-                case "--limb":
-                    options = options with { Limb = value };
-                    break;
-                case "--power":
-                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float power) || !(power is >= 0f and <= 1f))
-                        return ParseResult.Failure($"--power wants a number from 0 to 1, not '{value}'");
-                    options = options with { Power = power };
-                    break;
-                case "--yaw":
-                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float yaw) || !float.IsFinite(yaw))
-                        return ParseResult.Failure($"--yaw wants an angle in degrees, not '{value}'");
-                    options = options with { Yaw = yaw };
-                    break;
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames is < 1 or > MaxFrames)
-                        return ParseResult.Failure($"--frames wants a number of frames from 1 to {MaxFrames}, not '{value}'");
-                    options = options with { Frames = frames };
-                    framesGiven = true;
-                    break;
-            }
-        }
-
-        if (framesGiven && options.ScreenshotPath is null) return ParseResult.Failure("--frames only goes with --screenshot");
-
-        if (words.Count > 0)
-        {
-            AppCommand? command = Match(words);
-            if (command is null) return ParseResult.Failure($"unknown command '{string.Join(' ', words)}'");
-            options = options with { Command = command.Value };
-        }
-
-        bool simOptions = options.Level is not null || options.Limb is not null || options.Power is not null || options.Yaw is not null || options.Json;
-        if (options.Command == AppCommand.Sim)
-        {
-            if (options.Level is null) return ParseResult.Failure("sim needs --level N");
-            if (options.Limb is null) return ParseResult.Failure("sim needs --limb NAME");
-            if (options.Power is null) return ParseResult.Failure("sim needs --power P");
-        }
-        else if (simOptions)
-        {
-            return ParseResult.Failure("--level, --limb, --power, --yaw and --json only go with sim");
-        }
-        return ParseResult.Success(options);
+        var grammar = new Grammar();
+        var parsed = grammar.Root.Parse(args);
+        if (parsed.Action is not null && (parsed.Action == grammar.HelpAction || parsed.Action == grammar.VersionAction))
+            return CommandLineResult.ForHelp(output => parsed.Invoke(new InvocationConfiguration { Output = output, Error = output }));
+        if (parsed.Errors.Count > 0) return CommandLineResult.Failure(parsed.Errors[0].Message);
+        return grammar.Read(parsed);
     }
 
-    private static AppCommand? Match(List<string> words)
+    /// <summary>A window size; the help shows its default as it is typed.</summary>
+    private readonly record struct WindowSize(int Width, int Height)
     {
-        foreach (var (commandWords, command) in Commands)
-        {
-            if (commandWords.Length != words.Count) continue;
-            bool same = true;
-            for (int i = 0; i < words.Count && same; i++) same = string.Equals(commandWords[i], words[i], StringComparison.Ordinal);
-            if (same) return command;
-        }
-        return null;
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
     }
 
-    private static bool TryParseSize(string value, out int width, out int height)
+    /// <summary>The commands and options, built afresh for each parse.</summary>
+    private sealed class Grammar
     {
-        width = height = 0;
-        int x = value.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= MinSide and <= MaxSide
-            && height is >= MinSide and <= MaxSide;
-    }
+        // Named here rather than after the running executable, so the help reads the same from a test.
+        public readonly Command Root = new("ragfall", "Ragfall: push the ragdoll, smash the level, score force points.") { new HelpOption(), new VersionOption() };
+        public readonly CommandLineAction? VersionAction;
+        public readonly CommandLineAction? HelpAction;
 
-    private static bool IsNumber(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+        private readonly Command _play = new("play", "run the game in a window (what runs when no command is given)");
+        private readonly Command _levels = new("levels", "level files; levels check validates them all");
+        private readonly Command _check = new("check", "validate every level file: the source tree's content/levels when run inside it, else the copy beside the executable; exit 1 and a line per bad field");
+        private readonly Command _sim = new("sim", "play one push headless, as a player who has just reached the level, and print the result");
+
+        private readonly Option<string?> _dataDir = Text("--data-dir", "DIR", "where progress, the log and screenshots are kept [default: $XDG_DATA_HOME/ragfall, else ~/.local/share/ragfall]");
+        private readonly Option<string?> _settings = Text("--settings", "FILE", "the settings file [default: settings.json in the data folder]");
+        private readonly Option<WindowSize> _size = new("--size")
+        {
+            HelpName = "WxH",
+            Description = $"window size in pixels, each side {MinSide} to {MaxSide}",
+            CustomParser = ParseSize,
+            DefaultValueFactory = _ => new WindowSize(CommandLineOptions.DefaultWidth, CommandLineOptions.DefaultHeight),
+        };
+        private readonly Option<int?> _seed = Whole("--seed", "N", int.MinValue, int.MaxValue, "seed for the game's random numbers [default: play: a new one each run, logged, 1 with --screenshot; sim: 1]", "a whole number");
+        private readonly Option<bool> _msaa = Flag("--msaa", "multisample anti-aliasing (slow under software GL)");
+        private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "run a fixed number of frames at 1/60 s, save a PNG to FILE (its folder must exist) and exit");
+        private readonly Option<int?> _frames = Whole("--frames", "N", 1, MaxFrames,
+            $"frames to run before the screenshot, or for the bot to play; 1 to {MaxFrames}; only with --screenshot or --autoplay [default: {CommandLineOptions.DefaultFrames} with --screenshot; the bot plays on without one]", $"a number of frames from 1 to {MaxFrames}");
+        private readonly Option<bool> _frameStats = Flag("--frame-stats", "with --screenshot: print the frame count and the median and p90 frame time on exit");
+        private readonly Option<bool> _sample = Flag("--sample", "run the sample scene instead of the game");
+        private readonly Option<string?> _screen = Choice("--screen", "NAME", ScreenOpener.Names,
+            $"open a screen as the game starts: {string.Join(", ", ScreenOpener.Names)} (win and lose show a made-up score and save nothing) [default: home]");
+        private readonly Option<bool> _autoplay = Flag("--autoplay", "a bot plays through the game's input: aims, pushes, answers the result screens; forever, or for --frames N");
+        private readonly Option<int?> _level = Whole("--level", "N", 1, Ragfall.Game.LevelLoader.MaxLevels,
+            "the level to play, 1 is the first: the window starts there for this run, progress unchanged; sim needs it [default: play: the level last chosen]", "a level number from 1");
+        private readonly Option<string?> _limb = Choice("--limb", "NAME", Enum.GetNames<limbType>(), $"the limb to click: {string.Join(", ", Enum.GetNames<limbType>())}");
+        private readonly Option<float?> _power = Number("--power", "P", 0f, 1f, "the push gauge's reading, 0 to 1", "a number from 0 to 1");
+        private readonly Option<float?> _yaw = Number("--yaw", "DEG", float.MinValue, float.MaxValue, "turn the camera this many degrees before aiming [default: 0]", "an angle in degrees");
+        private readonly Option<bool> _json = Flag("--json", "print the result as one JSON object");
+
+        private readonly Option[] _playOptions;
+        private readonly Option[] _simOptions;
+
+        public Grammar()
+        {
+            _playOptions = [_dataDir, _settings, _size, _seed, _msaa, _screenshot, _frames, _frameStats, _sample, _screen, _autoplay, _level];
+            _simOptions = [_level, _limb, _power, _yaw, _seed, _json];
+
+            // The root is play: its options are play's, and each is also play's own, so they may
+            // stand before or after the word.
+            foreach (var o in _playOptions)
+            {
+                Root.Add(o);
+                _play.Add(o);
+            }
+            foreach (var o in _simOptions) _sim.Add(o);
+            _levels.Add(_check);
+            Root.Add(_play);
+            Root.Add(_levels);
+            Root.Add(_sim);
+            foreach (var command in new Command[] { Root, _play, _levels, _check, _sim }) command.SetAction(_ => 0);
+
+            foreach (var o in Root.Options)
+            {
+                if (o is HelpOption { Action: HelpAction generated } helpOption)
+                {
+                    generated.MaxWidth = HelpWidth;
+                    HelpAction = helpOption.Action = new FullHelp(generated, this);
+                }
+                if (o is VersionOption version) VersionAction = version.Action;
+            }
+        }
+
+        /// <summary>The generated help; at the top it is followed by sim's, so one page lists every command and option.</summary>
+        private sealed class FullHelp(HelpAction generated, Grammar grammar) : SynchronousCommandLineAction
+        {
+            public override bool ClearsParseErrors => true;
+
+            public override int Invoke(ParseResult parseResult)
+            {
+                generated.Invoke(parseResult);
+                if (parseResult.CommandResult.Command != grammar.Root) return 0;
+                var output = parseResult.InvocationConfiguration.Output;
+                output.WriteLine();
+                generated.Invoke(grammar.Root.Parse(["sim", "--help"]) is var sim ? WithOutput(sim, output) : sim);
+                return 0;
+            }
+
+            private static ParseResult WithOutput(ParseResult parsed, TextWriter output)
+            {
+                parsed.InvocationConfiguration.Output = output;
+                return parsed;
+            }
+        }
+
+        public CommandLineResult Read(ParseResult parsed)
+        {
+            var command = parsed.CommandResult.Command;
+            if (command == _levels) return CommandLineResult.Failure("levels needs its command word: levels check");
+            var (app, words, allowed) =
+                command == _sim ? (AppCommand.Sim, "sim", _simOptions)
+                : command == _check ? (AppCommand.LevelsCheck, "levels check", Array.Empty<Option>())
+                : (AppCommand.Play, "play", _playOptions);
+
+            foreach (var o in Given(parsed))
+                if (Array.IndexOf(allowed, o) < 0) return CommandLineResult.Failure($"{o.Name} does not go with {words}");
+
+            var size = parsed.GetValue(_size);
+            var options = new CommandLineOptions
+            {
+                Command = app,
+                DataDir = parsed.GetValue(_dataDir),
+                SettingsPath = parsed.GetValue(_settings),
+                Width = size.Width,
+                Height = size.Height,
+                Seed = parsed.GetValue(_seed),
+                Msaa = parsed.GetValue(_msaa),
+                ScreenshotPath = parsed.GetValue(_screenshot),
+                Frames = parsed.GetValue(_frames),
+                FrameStats = parsed.GetValue(_frameStats),
+                Sample = parsed.GetValue(_sample),
+                Screen = parsed.GetValue(_screen),
+                AutoPlay = parsed.GetValue(_autoplay),
+                Level = parsed.GetValue(_level),
+                Limb = parsed.GetValue(_limb) is { } limb ? Enum.Parse<limbType>(limb) : null,
+                Power = parsed.GetValue(_power),
+                Yaw = parsed.GetValue(_yaw),
+                Json = parsed.GetValue(_json),
+            };
+            string? error = app switch
+            {
+                AppCommand.Sim => CheckSim(options),
+                AppCommand.Play => CheckPlay(options),
+                _ => null,
+            };
+            return error is null ? CommandLineResult.Success(options) : CommandLineResult.Failure(error);
+        }
+
+        private IEnumerable<Option> Given(ParseResult parsed)
+        {
+            foreach (var o in _playOptions.Concat(_simOptions).Distinct())
+                if (parsed.GetResult(o) is { Implicit: false }) yield return o;
+        }
+
+        private static string? CheckSim(CommandLineOptions o) =>
+            o.Level is null ? "sim needs --level N"
+            : o.Limb is null ? "sim needs --limb NAME"
+            : o.Power is null ? "sim needs --power P"
+            : null;
+
+        private static string? CheckPlay(CommandLineOptions o)
+        {
+            if (o.Frames is not null && o.ScreenshotPath is null && !o.AutoPlay) return "--frames only goes with --screenshot or --autoplay";
+            if (o.FrameStats && o.ScreenshotPath is null) return "--frame-stats only goes with --screenshot";
+            if (o.Sample && (o.Screen is not null || o.AutoPlay || o.Level is not null))
+                return "--screen, --autoplay and --level are for the game, not --sample";
+            return null;
+        }
+
+        // ---- option kinds ----
+
+        private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+        private static Option<string?> Text(string name, string helpName, string description) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            // An option where the value should be is a forgotten value, not a path.
+            CustomParser = r => Token(r) is { Length: > 0 } value && !value.StartsWith('-')
+                ? value
+                : RefuseText(r, $"{name} needs a value, not '{Token(r)}'"),
+        };
+
+        private static Option<string?> Choice(string name, string helpName, IReadOnlyList<string> names, string description) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r =>
+            {
+                // Only the names themselves: an enum would also take its numbers.
+                string value = Token(r);
+                foreach (var n in names)
+                    if (string.Equals(n, value, StringComparison.Ordinal)) return n;
+                return RefuseText(r, $"{name} wants one of {string.Join(", ", names)}, not '{value}'");
+            },
+        };
+
+        private static Option<int?> Whole(string name, string helpName, int min, int max, string description, string wants) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r =>
+            {
+                string value = Token(r);
+                var style = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+                return int.TryParse(value, style, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
+                    ? n
+                    : Refuse<int>(r, $"{name} wants {wants}, not '{value}'");
+            },
+        };
+
+        private static Option<float?> Number(string name, string helpName, float min, float max, string description, string wants) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r =>
+            {
+                string value = Token(r);
+                return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) && f >= min && f <= max
+                    ? f
+                    : Refuse<float>(r, $"{name} wants {wants}, not '{value}'");
+            },
+        };
+
+        private static WindowSize ParseSize(ArgumentResult r)
+        {
+            string value = Token(r);
+            int x = value.IndexOfAny(['x', 'X']);
+            if (x > 0
+                && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+                && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+                && width is >= MinSide and <= MaxSide
+                && height is >= MinSide and <= MaxSide)
+                return new WindowSize(width, height);
+            r.AddError($"--size wants WIDTHxHEIGHT, each {MinSide} to {MaxSide} pixels, not '{value}'");
+            return default;
+        }
+
+        private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+        private static string? RefuseText(ArgumentResult r, string error)
+        {
+            r.AddError(error);
+            return null;
+        }
+
+        private static T? Refuse<T>(ArgumentResult r, string error) where T : struct
+        {
+            r.AddError(error);
+            return null;
+        }
+    }
 }

@@ -57,6 +57,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         HudScreens.Build(canvas.Transform, root, _services);
 
         levelObject.SetActive(true);
+        _services.Launch.SceneBuilt(runtime, levels);
     }
 
     private static CameraFollow BuildWorld(Runtime runtime)

@@ -12,6 +12,9 @@ public sealed class GameServices
 
     public StorePage StorePage { get; init; } = new(new SystemBrowser());
 
+    /// <summary>How this run starts: level, screen, bot.</summary>
+    public LaunchOptions Launch { get; init; } = LaunchOptions.None;
+
     /// <summary>Services that record instead of reaching outside: for tests and the headless simulator.</summary>
     public static GameServices Recording() => new()
     {

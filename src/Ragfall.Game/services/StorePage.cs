@@ -11,31 +11,43 @@ public sealed class StorePage
 {
     private const int LoggedAddressLength = 200;
 
+    /// <summary>The notice for a player whose store page did not open.</summary>
+    public const string NotOpenedText = "Could not open the store page";
+
     public StorePage(IUrlOpener opener) => Opener = opener ?? throw new ArgumentNullException(nameof(opener));
 
     public IUrlOpener Opener { get; }
 
-    /// <summary>Opens the address; false when it was refused or could not be opened (both logged).</summary>
-    public bool Open(string? address, Log log)
+    /// <summary>Opens the address, and says how that went; every outcome but <see cref="StorePageResult.Opened"/> is logged.</summary>
+    public StorePageResult Open(string? address, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        if (string.IsNullOrEmpty(address))
+        {
+            log.Info("store page: no address is configured (setting store.page_url); nothing to open");
+            return StorePageResult.NotConfigured;
+        }
         if (!TryParse(address, out var uri))
         {
             log.Warning($"store page: refused to open '{Printable(address)}': only https addresses are opened");
-            return false;
+            return StorePageResult.Refused;
         }
         try
         {
             Opener.Open(uri);
-            log.Info("store page: opened " + uri.AbsoluteUri);
-            return true;
+            log.Info("store page: opened " + ForLog(uri));
+            return StorePageResult.Opened;
         }
         catch (Exception e)
         {
-            log.Exception(e, "store page: could not open " + uri.AbsoluteUri);
-            return false;
+            log.Error($"store page: could not open {ForLog(uri)}: {e.Message}");
+            return StorePageResult.Failed;
         }
     }
+
+    /// <summary>What to tell the player after an attempt: null when the page opened or none is configured.</summary>
+    public static string? NoticeFor(StorePageResult result) =>
+        result is StorePageResult.Refused or StorePageResult.Failed ? NotOpenedText : null;
 
     /// <summary>Whether the address is one the store page may open: absolute, https, with a host, no blanks or control characters.</summary>
     public static bool TryParse(string? address, [NotNullWhen(true)] out Uri? uri)
@@ -51,9 +63,14 @@ public sealed class StorePage
         return true;
     }
 
-    private static string Printable(string? address)
+    // A user name and password in the address stay out of the log.
+    private static string ForLog(Uri uri) =>
+        uri.GetComponents(UriComponents.HttpRequestUrl | UriComponents.Fragment, UriFormat.UriEscaped);
+
+    private static string Printable(string address)
     {
-        if (address is null) return "";
+        if (Uri.TryCreate(address, UriKind.Absolute, out var parsed) && parsed.UserInfo.Length > 0)
+            address = parsed.Scheme + "://...@" + parsed.GetComponents(UriComponents.HostAndPort | UriComponents.PathAndQuery, UriFormat.UriEscaped);
         var chars = new char[Math.Min(address.Length, LoggedAddressLength)];
         for (int i = 0; i < chars.Length; i++) chars[i] = char.IsControl(address[i]) ? '?' : address[i];
         return address.Length > LoggedAddressLength ? new string(chars) + "..." : new string(chars);

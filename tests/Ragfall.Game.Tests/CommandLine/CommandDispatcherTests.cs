@@ -18,8 +18,17 @@ public sealed class CommandDispatcherTests : IDisposable
         catch (IOException) { }
     }
 
-    private int Run(Func<WindowHostOptions, int> window, params string[] args) =>
-        new CommandDispatcher(_stdout, _stderr, window, name => name == "XDG_DATA_HOME" ? Path.Combine(_root, "xdg") : null).Run(args);
+    private int Run(Func<WindowHostOptions, int> window, params string[] args) => RunIn(null, null, window, args);
+
+    private int RunIn(string? levelFolder, string? workingDirectory, Func<WindowHostOptions, int> window, params string[] args) =>
+        new CommandDispatcher(_stdout, _stderr, window, name => name == "XDG_DATA_HOME" ? Path.Combine(_root, "xdg") : null,
+            levelFolder, workingDirectory).Run(args);
+
+    private static readonly int ShippedLevels = new LevelLoader().LoadAll(LevelLoader.DefaultFolder).datas.Count;
+
+    private static int NoWindow(WindowHostOptions _) => throw new InvalidOperationException("the window must not open");
+
+    private string[] StderrLines => _stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     private string LogText => File.ReadAllText(Path.Combine(DataDir, DataFolders.LogFileName));
 
@@ -52,6 +61,7 @@ public sealed class CommandDispatcherTests : IDisposable
     public void Sample_screenshots_and_the_default_data_folder_are_wired_through()
     {
         WindowHostOptions? seen = null;
+        Directory.CreateDirectory(_root);
         Assert.Equal(0, Run(o => { seen = o; return 0; }, "--sample", "--screenshot", Path.Combine(_root, "shot.png"), "--frames", "12"));
 
         Assert.IsType<SampleSceneBuilder>(seen!.SceneBuilder);
@@ -121,5 +131,108 @@ public sealed class CommandDispatcherTests : IDisposable
         Assert.Equal(1, code);
         Assert.Single(_stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("cannot use the data folder", _stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("sim --level {levels+1} --limb head --power 1", 2, "--level {levels+1}: there are {levels} levels")]
+    [InlineData("--level {levels+1}", 2, "--level {levels+1}: there are {levels} levels")]
+    [InlineData("sim --level 1 --limb 3 --power 1", 2, "--limb wants one of head, body")]
+    [InlineData("--screenshot {root}/no-such-folder/s.png", 1, "the folder {root}/no-such-folder does not exist")]
+    [InlineData("--screenshot {root}", 1, "that is a folder")]
+    public void Refusals_are_one_line_with_the_exit_code_the_readme_gives(string line, int exitCode, string message)
+    {
+        Directory.CreateDirectory(_root);
+        string Fill(string text) => text.Replace("{levels+1}", (ShippedLevels + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("{levels}", ShippedLevels.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("{root}", _root);
+
+        int code = Run(NoWindow, Fill(line).Split(' '));
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains(Fill(message), Assert.Single(StderrLines));
+        Assert.Equal("", _stdout.ToString());
+        // Nothing was made on the way: no data folder, no screenshot folder.
+        Assert.Empty(Directory.GetFileSystemEntries(_root));
+    }
+
+    [Fact]
+    public void Bad_level_files_stop_play_and_sim_with_exit_1_naming_the_file()
+    {
+        string levels = Path.Combine(_root, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, LevelLoader.ListFileName), """{ "levels": ["gone.json"] }""");
+
+        Assert.Equal(1, RunIn(levels, null, NoWindow, "--data-dir", DataDir));
+        Assert.Contains("gone.json", Assert.Single(StderrLines));
+        Assert.Contains("gone.json", LogText);
+
+        _stderr.GetStringBuilder().Clear();
+        Assert.Equal(1, RunIn(levels, null, NoWindow, "sim", "--level", "1", "--limb", "head", "--power", "1"));
+        Assert.Contains("gone.json", Assert.Single(StderrLines));
+    }
+
+    [Fact]
+    public void The_launch_options_reach_the_game_and_the_bot_sits_on_the_windows_input()
+    {
+        WindowHostOptions? seen = null;
+        Assert.Equal(0, Run(o => { seen = o; return 0; }, "--data-dir", DataDir, "--level", "9", "--autoplay", "--frames", "240", "--screen", "settings"));
+
+        var services = Assert.IsType<GameSceneBuilder>(seen!.SceneBuilder).Services;
+        Assert.Equal((9, "settings"), (services.Launch.Level, services.Launch.Screen));
+        Assert.IsType<AutoPlayer>(services.Launch.AutoPlayer);
+        Assert.NotNull(seen.InputFilter);
+        var window = new ScriptedInput();
+        Assert.NotSame(window, seen.InputFilter(window));
+        Assert.Null(seen.ScreenshotPath);
+        // No store address ships: the rating popup's store step only logs.
+        Assert.Equal("", services.StorePageUrl);
+        Assert.IsType<SqliteStore>(seen.Store);
+    }
+
+    [Fact]
+    public void The_made_up_win_screen_plays_on_a_copy_and_leaves_the_saved_progress_alone()
+    {
+        Directory.CreateDirectory(DataDir);
+        using (var log = new Log())
+        using (var saved = SqliteStore.Open(Path.Combine(DataDir, SqliteStore.FileName), log))
+            saved.SetInt("level_star_0", 3);
+
+        Assert.Equal(0, Run(o =>
+        {
+            o.Store!.SetInt("level_star_0", 1);
+            o.Store.SetInt("coin", 100);
+            Assert.Equal(1, o.Store.GetInt("level_star_0"));
+            return 0;
+        }, "--data-dir", DataDir, "--screen", "win"));
+
+        using var check = new Log();
+        using var store = SqliteStore.Open(Path.Combine(DataDir, SqliteStore.FileName), check);
+        Assert.Equal(3, store.GetInt("level_star_0"));
+        Assert.False(store.HasKey("coin"));
+        Assert.Contains("saves nothing", LogText);
+    }
+
+    [Fact]
+    public void Levels_check_reads_the_source_tree_it_is_run_from_and_says_which_folder()
+    {
+        string tree = Path.Combine(_root, "tree");
+        string treeLevels = Path.Combine(tree, "content", "levels");
+        Directory.CreateDirectory(treeLevels);
+        foreach (var file in Directory.GetFiles(LevelLoader.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(treeLevels, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(tree, LevelFolders.SourceTreeMarker), "<Solution />");
+        string deep = Directory.CreateDirectory(Path.Combine(tree, "src", "Ragfall")).FullName;
+
+        Assert.Equal(0, RunIn(null, deep, NoWindow, "levels", "check"));
+        Assert.Contains($"levels ok in {treeLevels}", _stdout.ToString());
+
+        // Outside a source tree the levels beside the executable are checked.
+        _stdout.GetStringBuilder().Clear();
+        Assert.Equal(0, RunIn(null, _root, NoWindow, "levels", "check"));
+        Assert.Contains($"levels ok in {LevelLoader.DefaultFolder}", _stdout.ToString());
+
+        // A broken file in the tree is found there, not hidden by the copy beside the executable.
+        File.AppendAllText(Path.Combine(treeLevels, "level01.json"), "}");
+        _stdout.GetStringBuilder().Clear();
+        Assert.Equal(1, RunIn(null, deep, NoWindow, "levels", "check"));
+        Assert.Contains("level01.json", _stdout.ToString());
     }
 }

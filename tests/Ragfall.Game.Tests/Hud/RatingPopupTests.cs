@@ -92,10 +92,10 @@ public class RatingPopupTests
     }
 
     [Theory]
-    [InlineData("http://ragfall.example/store")]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("")]
-    public void A_store_address_that_is_not_https_is_refused_and_logged_but_the_answer_still_counts(string address)
+    [InlineData("http://ragfall.example/store", "refused", LogLevel.Warning)]
+    [InlineData("file:///etc/passwd", "refused", LogLevel.Warning)]
+    [InlineData("", "no address is configured", LogLevel.Info)]
+    public void A_store_address_that_is_not_https_is_refused_and_logged_but_the_answer_still_counts(string address, string logged, LogLevel level)
     {
         var services = new GameServices
         {
@@ -115,7 +115,7 @@ public class RatingPopupTests
             host.RunSeconds(0.5);
 
             Assert.Empty(((RecordingUrlOpener)services.StorePage.Opener).Opened);
-            Assert.True(host.LogSink.Contains("refused", LogLevel.Warning));
+            Assert.True(host.LogSink.Contains(logged, level));
             Assert.Equal(1, host.Runtime.Store.GetInt("rate_use", 0));
             Assert.False(popup.SceneObject.ActiveSelf);
         }

@@ -25,12 +25,13 @@ public class StorePageTests
         var sink = new MemoryLogSink();
         log.AddSink(sink);
 
-        bool opened = new StorePage(opener).Open(address, log);
+        var result = new StorePage(opener).Open(address, log);
 
-        Assert.Equal(opens, opened);
+        Assert.Equal(opens, result == StorePageResult.Opened);
         Assert.Equal(opens ? 1 : 0, opener.Opened.Count);
         if (opens) Assert.Equal(Uri.UriSchemeHttps, opener.Opened[0].Scheme);
-        else Assert.True(sink.Contains("refused", LogLevel.Warning));
+        else if (string.IsNullOrEmpty(address)) Assert.Equal(StorePageResult.NotConfigured, result);
+        else Assert.True(result == StorePageResult.Refused && sink.Contains("refused", LogLevel.Warning));
     }
 
     [Fact]
@@ -40,7 +41,9 @@ public class StorePageTests
         var sink = new MemoryLogSink();
         log.AddSink(sink);
 
-        Assert.False(new StorePage(new FailingOpener()).Open("https://ragfall.example/store", log));
+        var result = new StorePage(new FailingOpener()).Open("https://ragfall.example/store", log);
+        Assert.Equal(StorePageResult.Failed, result);
+        Assert.Equal(StorePage.NotOpenedText, StorePage.NoticeFor(result));
         Assert.True(sink.Contains("could not open", LogLevel.Error));
     }
 
@@ -49,6 +52,61 @@ public class StorePageTests
     {
         Assert.Throws<ArgumentException>(() => new SystemBrowser().Open(new Uri("http://ragfall.example/store")));
         Assert.Throws<ArgumentException>(() => new SystemBrowser().Open(new Uri("file:///etc/passwd")));
+    }
+
+    [Fact]
+    public void The_opener_is_found_in_absolute_PATH_folders_only_and_must_be_an_executable_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string root = Path.Combine(Path.GetTempPath(), "ragfall-path-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string Folder(string name, bool withLauncher, UnixFileMode mode)
+            {
+                string dir = Directory.CreateDirectory(Path.Combine(root, name)).FullName;
+                if (withLauncher)
+                {
+                    string file = Path.Combine(dir, SystemBrowser.Launcher);
+                    File.WriteAllText(file, "#!/bin/sh\n");
+                    File.SetUnixFileMode(file, mode);
+                }
+                return dir;
+            }
+            const UnixFileMode Runnable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            string plainFile = Folder("plain", true, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            string good = Folder("good", true, Runnable);
+            string empty = Folder("empty", false, default);
+            // A relative entry is read from the working directory: one that would reach a runnable launcher is still skipped.
+            string relative = Path.GetRelativePath(Environment.CurrentDirectory, Folder("relative", true, Runnable));
+            Assert.False(Path.IsPathFullyQualified(relative));
+            string sep = Path.PathSeparator.ToString();
+            Assert.Null(SystemBrowser.FindOnPath(SystemBrowser.Launcher, string.Join(sep, "", ".", relative, empty, plainFile)));
+            Assert.Equal(Path.Combine(good, SystemBrowser.Launcher),
+                SystemBrowser.FindOnPath(SystemBrowser.Launcher, string.Join(sep, "", relative, plainFile, good)));
+            Assert.Null(SystemBrowser.FindOnPath(SystemBrowser.Launcher, null));
+
+            var browser = new SystemBrowser(name => name == "PATH" ? string.Join(sep, relative, empty) : null);
+            Assert.Null(browser.FindLauncher());
+            var e = Assert.Throws<InvalidOperationException>(() => browser.Open(new Uri("https://ragfall.example/store")));
+            Assert.Contains("PATH", e.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void A_user_name_and_password_in_the_address_never_reach_the_log()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        new StorePage(new RecordingUrlOpener()).Open("https://player:hunter2@ragfall.example/store", log);
+        new StorePage(new FailingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
+        new StorePage(new RecordingUrlOpener()).Open("http://player:hunter2@ragfall.example/store", log);
+
+        Assert.Equal(3, sink.Lines.Count);
+        Assert.All(sink.Lines, l => Assert.DoesNotContain("hunter2", l.Line));
+        Assert.Contains("ragfall.example/store", sink.Lines[0].Line);
     }
 
     private sealed class FailingOpener : IUrlOpener
