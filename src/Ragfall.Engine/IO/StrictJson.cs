@@ -12,11 +12,21 @@ namespace Ragfall.Engine;
 public static class StrictJson
 {
     /// <summary>Parses UTF-8 JSON, rejecting a key repeated within one object.</summary>
-    /// <exception cref="JsonException">the text is not JSON, or repeats a key; <see cref="JsonException.Path"/> names the key</exception>
+    /// <exception cref="JsonException">
+    /// the text is not JSON, or repeats a key (<see cref="JsonException.Path"/> names it); the
+    /// message is one line with anything taken from the text escaped, fit to log as it is
+    /// </exception>
     public static JsonDocument Parse(ReadOnlyMemory<byte> utf8, JsonDocumentOptions options = default)
     {
         CheckKeys(utf8.Span, options);
-        return JsonDocument.Parse(utf8, options);
+        try
+        {
+            return JsonDocument.Parse(utf8, options);
+        }
+        catch (JsonException e)
+        {
+            throw Escaped(e);
+        }
     }
 
     /// <summary>Reads a file with <see cref="TextFileReader"/> and parses it; every error message names the file.</summary>
@@ -47,7 +57,7 @@ public static class StrictJson
 
         // One frame per open object or array: the keys seen so far, or the index reached.
         var frames = new List<Frame>();
-        while (reader.Read())
+        while (Read(ref reader))
         {
             switch (reader.TokenType)
             {
@@ -81,6 +91,21 @@ public static class StrictJson
             }
         }
     }
+
+    private static bool Read(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.Read();
+        }
+        catch (JsonException e)
+        {
+            throw Escaped(e);
+        }
+    }
+
+    /// <summary>The parser quotes pieces of the text in its messages ("'tru\u0007e' is an invalid literal").</summary>
+    private static JsonException Escaped(JsonException e) => new(Log.Escape(e.Message, 300), e.Path, e.LineNumber, e.BytePositionInLine, e);
 
     /// <summary>A value inside an array moves that array's index on.</summary>
     private static void CountElement(List<Frame> frames)

@@ -80,7 +80,7 @@ public static class TextFileReader
         }
         catch (Exception e) when (e is IOException and not TextFileException or UnauthorizedAccessException)
         {
-            throw new TextFileException(path, $"cannot be read ({e.Message})", inner: e);
+            throw new TextFileException(path, $"cannot be read ({Log.Escape(e.Message, 300)})", inner: e);
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class SettingsFile
         }
         catch (JsonException e)
         {
-            return Unusable(path, log, $"is not valid settings JSON: {Log.Escape(e.Message, 200)}");
+            return Unusable(path, log, $"is not valid settings JSON: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -113,6 +113,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "ads": { "rate": 1, "delay": 2, "rate": 0 } }""", "the key 'rate' appears twice in $.ads (line 1)")]
     [InlineData("""{ "ads": { "rate": 1 }, "ads.rate": 2 }""", "the setting 'ads.rate' is given twice")]
     [InlineData("{ \"a\": 1,\n\n \"b\": \"caf\u00e9\" }\u0001", "is not valid settings JSON")]
+    [InlineData("{ \"sound\": tru\u0007e,\n\"x\u001b[2J\": 1 }", "is not valid settings JSON: 'tru\\u0007e,\\n")]
     public void A_file_that_is_not_one_settings_object_is_one_error_naming_it_and_every_default(string content, string problem)
     {
         string path = _folder.File("settings.json");
@@ -127,7 +128,7 @@ public sealed class SettingsFileTests : IDisposable
         var error = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(path, error.Line);
         Assert.Contains(problem, error.Line);
-        Assert.DoesNotContain('\n', error.Line);
+        Assert.DoesNotContain(error.Line, char.IsControl);
     }
 
     [Fact]
