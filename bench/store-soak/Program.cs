@@ -73,6 +73,7 @@ static class Soak
 {
     public static int Run(int rounds, int seed, string? folder)
     {
+        bool ownFolder = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "ragfall-store-soak-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
@@ -134,10 +135,11 @@ static class Soak
                 Fail(ref failures, round, problem);
         }
 
+        if (failures == 0 && ownFolder) Directory.Delete(folder, recursive: true);
         Console.WriteLine($"store soak: {rounds} rounds ({pairs} with a second copy), {rounds + pairs} processes killed with SIGKILL " +
                           $"({killedBeforeReady} before the store had opened), {acknowledged} acknowledged iterations of 4 writes, " +
                           $"{blockedSeen}/{pairs} second copies refused to save, {queuedSeen} iterations queued, " +
-                          $"{failures} failures, {watch.Elapsed.TotalSeconds:0} s; folder {folder}");
+                          $"{failures} failures, {watch.Elapsed.TotalSeconds:0} s" + (Directory.Exists(folder) ? $"; folder {folder}" : ""));
         return failures == 0 ? 0 : 1;
     }
 
@@ -280,6 +282,11 @@ static class Latency
                 if (!store.Flush(TimeSpan.FromSeconds(10))) throw new InvalidOperationException("a queued write was not saved after the lock went");
                 if (store.GetInt("coins") != -i) throw new InvalidOperationException("the queued value was not the one saved");
             }
+            for (int i = 0; i < 1000; i++) store.GetInt("coins");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10_000; i++) store.GetInt("coins");
+            double perRead = (GC.GetAllocatedBytesForCurrentThread() - before) / 10_000.0;
+            Console.WriteLine($"store int read: {perRead:0.##} bytes allocated per read");
             Console.WriteLine($"store write latency over {samples} samples: database free median {Median(free):0.000} ms, max {free.Max():0.000} ms; " +
                               $"locked by another connection median {Median(locked):0.000} ms, 90th percentile {Percentile(locked, 0.9):0.000} ms, " +
                               $"max {locked.Max():0.000} ms (sample {locked.IndexOf(locked.Max()) + 1}); each then queued and saved once the lock went");

@@ -18,7 +18,7 @@ namespace Ragfall.Engine;
 /// logged once.
 /// </para>
 /// </summary>
-public sealed class SqliteStore : IKeyValueStore, IDisposable
+public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
 {
     public const string FileName = "progress.db";
 
