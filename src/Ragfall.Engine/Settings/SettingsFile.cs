@@ -11,6 +11,9 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class SettingsFile
 {
+    /// <summary>A settings file is a few hundred bytes; anything near this is not one.</summary>
+    public const int SizeLimit = TextFileReader.DefaultLimit;
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         // The file is edited by hand: tolerate the two mistakes people make most.
@@ -23,57 +26,68 @@ public sealed class SettingsFile
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Log _log;
 
-    private SettingsFile(string? path, Log log)
+    private SettingsFile(string? path, Log log, string? problem = null)
     {
         Path = path;
         _log = log;
+        Problem = problem;
     }
 
     /// <summary>The file the values came from; null when every value is a default.</summary>
     public string? Path { get; }
 
+    /// <summary>
+    /// Why the file given to <see cref="Load"/> was not used (not a regular file, too large, not
+    /// UTF-8 or JSON, a key given twice); null when it was read or there was no file. The reason
+    /// has been logged as an error; a caller that was handed the path explicitly can stop on it.
+    /// </summary>
+    public string? Problem { get; }
+
     /// <summary>Settings with no file behind them: every getter returns its default.</summary>
     public static SettingsFile Defaults(Log log) => new(null, log);
 
+    /// <summary>
+    /// Reads the file at <paramref name="path"/>. A missing file means every default; a file that
+    /// cannot be used is one error line naming it and why, and every default.
+    /// </summary>
     public static SettingsFile Load(string path, Log log)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
 
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                log.Info($"settings: no file at {path}; using the defaults");
-                return new SettingsFile(null, log);
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"settings: cannot read {path} ({e.Message}); using the defaults");
-            return new SettingsFile(null, log);
-        }
-
         var settings = new SettingsFile(path, log);
         try
         {
-            using var document = JsonDocument.Parse(text, ReadOptions);
+            using var document = StrictJson.Parse(TextFileReader.ReadUtf8(path, SizeLimit), ReadOptions);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Warning($"settings: {path} holds a JSON {Describe(document.RootElement)}, not an object; using the defaults");
-                return new SettingsFile(null, log);
-            }
+                return Unusable(path, log, $"holds a JSON {Describe(document.RootElement)}, not an object");
             settings.Flatten(document.RootElement, prefix: "");
+        }
+        catch (FileNotFoundException)
+        {
+            log.Info($"settings: no file at {Log.Quote(path)}; using the defaults");
+            return new SettingsFile(null, log);
+        }
+        catch (TextFileException e)
+        {
+            return Unusable(path, log, e.Problem);
         }
         catch (JsonException e)
         {
-            log.Warning($"settings: {path} is not valid JSON ({e.Message}); using the defaults");
-            return new SettingsFile(null, log);
+            return Unusable(path, log, $"is not valid settings JSON: {e.Message}");
         }
-        log.Info($"settings: read {settings._values.Count} values from {path}");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unusable(path, log, $"cannot be read ({Log.Escape(e.Message, 200)})");
+        }
+        log.Info($"settings: read {settings._values.Count} values from {Log.Quote(path)}");
         return settings;
+    }
+
+    private static SettingsFile Unusable(string path, Log log, string problem)
+    {
+        log.Error($"settings: {Log.Quote(path)} {problem}; using the defaults");
+        return new SettingsFile(null, log, problem);
     }
 
     /// <summary>Whether the file gives this name a value (good or bad).</summary>
@@ -146,7 +160,7 @@ public sealed class SettingsFile
         {
             if (_asked.Contains(name) || !_reported.Add(name)) continue;
             unknown.Add(name);
-            _log.Warning($"settings: unknown setting '{name}' in {Path}; ignored");
+            _log.Warning($"settings: unknown setting {Log.Name(name)} in {Log.Quote(Path)}; ignored");
         }
         return unknown;
     }
@@ -161,7 +175,7 @@ public sealed class SettingsFile
     private T Bad<T>(string name, JsonElement value, string expected, T defaultValue)
     {
         if (_reported.Add(name))
-            _log.Warning($"settings: '{name}' is {Show(value)} but should be {expected}; using {Show(defaultValue)}");
+            _log.Warning($"settings: {Log.Name(name)} is {Show(value)} but should be {expected}; using {Show(defaultValue)}");
         return defaultValue;
     }
 
@@ -172,8 +186,9 @@ public sealed class SettingsFile
             string name = prefix + property.Name;
             if (property.Value.ValueKind == JsonValueKind.Object && property.Value.EnumerateObject().Any())
                 Flatten(property.Value, name + ".");
-            else
-                _values[name] = property.Value.Clone();
+            else if (!_values.TryAdd(name, property.Value.Clone()))
+                // { "ads": { "rate": 1 }, "ads.rate": 2 } names one setting twice as surely as a repeated key.
+                throw new JsonException($"the setting {Log.Name(name)} is given twice (once with dots, once nested)", "$." + name, null, null);
         }
     }
 
@@ -185,15 +200,15 @@ public sealed class SettingsFile
 
     private static string Show<T>(T value) => value switch
     {
-        JsonElement e => e.ValueKind == JsonValueKind.String ? $"\"{e.GetString()}\"" : Truncate(e.GetRawText()),
-        string s => $"\"{s}\"",
+        JsonElement e => e.ValueKind == JsonValueKind.String ? Log.Quote(e.GetString(), ShownLength) : Log.Escape(e.GetRawText(), ShownLength),
+        string s => Log.Quote(s, ShownLength),
         bool b => b ? "true" : "false",
         float f => Format(f),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value?.ToString() ?? "null",
     };
 
-    private static string Truncate(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    private const int ShownLength = 40;
 
     private static string Format(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 

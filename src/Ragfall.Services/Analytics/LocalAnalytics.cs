@@ -86,7 +86,8 @@ public sealed class LocalAnalytics : IAnalytics
     {
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         if (string.IsNullOrEmpty(path)) return values;
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        // A FIFO, a device or a huge file here must fail the fetch, not hang it or fill memory.
+        using var doc = StrictJson.ParseFile(path);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the remote configuration must be a JSON object of key: value");
         foreach (var prop in doc.RootElement.EnumerateObject()) values[prop.Name] = prop.Value.Clone();

@@ -22,6 +22,15 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     private int Warnings => _sink.Lines.Count(l => l.Level == LogLevel.Warning);
+    private int Errors => _sink.Lines.Count(l => l.Level == LogLevel.Error);
+
+    /// <summary>Loads on another thread so a read that blocks fails the test instead of hanging the run.</summary>
+    private SettingsFile LoadWithin(string path)
+    {
+        var load = Task.Run(() => SettingsFile.Load(path, _log));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(20)), $"loading {path} did not return");
+        return load.Result;
+    }
 
     [Fact]
     public void Values_are_read_by_type_from_nested_objects_and_dotted_names()
@@ -79,6 +88,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(1, Warnings);
         Assert.True(_sink.Contains("'n'", LogLevel.Warning));
         Assert.Empty(settings.ReportUnknown());
+        Assert.Null(settings.Problem);
     }
 
     [Fact]
@@ -95,23 +105,111 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("this is not json", true)]
-    [InlineData("""{ "sound": 1 """, true)]
-    [InlineData("[1, 2, 3]", true)]
-    [InlineData("", true)]
-    [InlineData(null, false)]
-    public void A_missing_or_unreadable_file_means_every_default(string? content, bool reported)
+    [InlineData("this is not json", "is not valid settings JSON")]
+    [InlineData("""{ "sound": 1 """, "is not valid settings JSON")]
+    [InlineData("[1, 2, 3]", "holds a JSON list, not an object")]
+    [InlineData("", "is not valid settings JSON")]
+    [InlineData("{ \"sound\": 1,\n  \"sound\": 0 }", "the key 'sound' appears twice at the top level (line 2)")]
+    [InlineData("""{ "ads": { "rate": 1, "delay": 2, "rate": 0 } }""", "the key 'rate' appears twice in $.ads (line 1)")]
+    [InlineData("""{ "ads": { "rate": 1 }, "ads.rate": 2 }""", "the setting 'ads.rate' is given twice")]
+    [InlineData("{ \"a\": 1,\n\n \"b\": \"caf\u00e9\" }\u0001", "is not valid settings JSON")]
+    [InlineData("{ \"sound\": tru\u0007e,\n\"x\u001b[2J\": 1 }", "is not valid settings JSON: 'tru\\u0007e,\\n")]
+    public void A_file_that_is_not_one_settings_object_is_one_error_naming_it_and_every_default(string content, string problem)
     {
         string path = _folder.File("settings.json");
-        if (content is not null) File.WriteAllText(path, content);
+        File.WriteAllText(path, content);
 
         var settings = SettingsFile.Load(path, _log);
 
         Assert.Equal(1, settings.GetInt("sound", 1));
-        Assert.Equal("en", settings.GetString("language", "en"));
+        Assert.Equal(5, settings.GetInt("ads.rate", 5));
         Assert.Null(settings.Path);
-        Assert.Equal(reported ? 1 : 0, Warnings);
-        if (reported) Assert.True(_sink.Contains(path, LogLevel.Warning));
+        Assert.Contains(problem, settings.Problem);
+        var error = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(path, error.Line);
+        Assert.Contains(problem, error.Line);
+        Assert.DoesNotContain(error.Line, char.IsControl);
+    }
+
+    [Fact]
+    public void A_missing_file_means_every_default_and_is_no_problem()
+    {
+        var settings = SettingsFile.Load(_folder.File("settings.json"), _log);
+
+        Assert.Equal(1, settings.GetInt("sound", 1));
+        Assert.Null(settings.Path);
+        Assert.Null(settings.Problem);
+        Assert.Equal(0, Warnings + Errors);
+        Assert.True(_sink.Contains("no file", LogLevel.Info));
+    }
+
+    public static TheoryData<string, string> UnreadableFiles => new()
+    {
+        { "named pipe", "is a named pipe, not a regular file" },
+        { "device", "is a character device, not a regular file" },
+        { "folder", "is a folder, not a regular file" },
+        { "too large", "is 1,048,589 bytes, over the 1 MiB" },
+        { "not UTF-8", "is not valid UTF-8 text at byte 18 (line 3)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_cannot_be_read_as_text_is_one_error_not_a_hang_or_a_crash(string kind, string problem)
+    {
+        string path = _folder.File("settings.json");
+        switch (kind)
+        {
+            case "named pipe": MakeFifo(path); break;
+            case "device": path = "/dev/zero"; break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too large": File.WriteAllText(path, "{ \"sound\": 0" + new string(' ', 1 << 20) + "}"); break;
+            case "not UTF-8": File.WriteAllBytes(path, [.. "{\n \"a\": 1,\n \"b\": \""u8, 0xC3, 0x28, .. "\" }"u8]); break;
+        }
+
+        var settings = LoadWithin(path);
+
+        Assert.Equal(1, settings.GetInt("sound", 1));
+        Assert.Contains(problem, settings.Problem);
+        var error = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains($"\"{path}\" {problem}", error.Line);
+    }
+
+    [Fact]
+    public void Outside_values_and_names_are_logged_escaped_and_short()
+    {
+        string huge = new string('x', 900_000);
+        var settings = Load($$"""
+            {
+              "sound": "1\n12:00:00.000 [error] forged line",
+              "vibrate": "{{huge}}",
+              "typo\r\n12:00:00.000 [error] another": true,
+              "name\u202ehidden": 1
+            }
+            """);
+
+        Assert.Equal(1, settings.GetInt("sound", 1, 0, 1));
+        Assert.Equal(0, settings.GetInt("vibrate", 0, 0, 1));
+        Assert.Equal(2, settings.ReportUnknown().Count);
+
+        Assert.Equal(4, Warnings);
+        Assert.All(_sink.Lines, l =>
+        {
+            Assert.DoesNotContain('\n', l.Line);
+            Assert.DoesNotContain('\r', l.Line);
+            Assert.DoesNotContain('\u202e', l.Line);
+            Assert.True(l.Line.Length < 400, $"a {l.Line.Length}-character line");
+        });
+        Assert.True(_sink.Contains("\"1\\n12:00:00.000 [error] forged line\"", LogLevel.Warning));
+        Assert.True(_sink.Contains("'typo\\r\\n12:00:00.000 [error] another'", LogLevel.Warning));
+        Assert.True(_sink.Contains("'name\\u202ehidden'", LogLevel.Warning));
+        Assert.True(_sink.Contains("(900000 characters)", LogLevel.Warning));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]
