@@ -145,8 +145,13 @@ public sealed class CommandDispatcher
             return Failed($"the level files cannot be played: {badLevels.Errors[0]} ({badLevels.Errors.Count} problems; see ragfall levels check)");
         }
 
+        // A settings file named on the command line is what the player asked for: it must be usable,
+        // and one line says why not. The one in the data folder is optional: a bad one is logged and
+        // the defaults are used.
+        if (options.SettingsPath is { } named && SettingsFile.Load(named, new Log()).Problem is { } settingsProblem)
+            return Failed($"settings: {Log.Quote(named)} {settingsProblem}");
         var settings = SettingsFile.Load(options.SettingsPath ?? Path.Combine(dataFolder, DataFolders.SettingsFileName), log);
-        log.MinimumLevel = Enum.Parse<LogLevel>(settings.GetChoice("log.level", nameof(LogLevel.Debug),
+        log.MinimumLevel = Enum.Parse<LogLevel>(settings.GetChoice("log.level", nameof(LogLevel.Info),
             nameof(LogLevel.Debug), nameof(LogLevel.Info), nameof(LogLevel.Warning), nameof(LogLevel.Error)));
         var bot = options.AutoPlay ? new AutoPlayer(screenshot is null ? options.Frames : null) : null;
         var launch = new LaunchOptions { Level = options.Level, Screen = options.Screen, AutoPlayer = bot };
@@ -155,7 +160,7 @@ public sealed class CommandDispatcher
 
         // A screenshot is compared with earlier ones, so it repeats unless asked otherwise.
         int seed = options.Seed ?? (screenshot is not null ? 1 : Random.Shared.Next(1, int.MaxValue));
-        log.Info($"ragfall: data folder {dataFolder}, seed {seed}");
+        log.Info($"ragfall: data folder {Log.Quote(dataFolder)}, seed {seed}");
 
         using var store = SqliteStore.Open(Path.Combine(dataFolder, SqliteStore.FileName), log);
         IKeyValueStore progress = store;
@@ -238,7 +243,7 @@ public sealed class CommandDispatcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"ragfall: cannot write the log file {path} ({e.Message}); logging to stderr only");
+            log.Warning($"ragfall: cannot write the log file {Log.Quote(path)} ({e.Message}); logging to stderr only");
         }
         return log;
     }
