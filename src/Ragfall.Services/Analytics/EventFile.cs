@@ -115,7 +115,10 @@ public sealed class EventFile
         }
         try
         {
+            if (Directory.Exists(Path)) return new EventReadResult([], [], 0, $"cannot read {Path}: it is a folder");
             if (!File.Exists(Path)) return new EventReadResult([], [], 0, null);
+            // Nothing to read, and a FIFO or device (which also measure 0) is never opened, so the read cannot hang.
+            if (new FileInfo(Path).Length == 0) return new EventReadResult([], [], 0, null);
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             var reader = new LineReader(stream, MaxLineBytes);
             while (reader.Next() is { } line)

@@ -97,7 +97,7 @@ internal sealed class ReminderFile
     {
         why = null;
         if (e.ValueKind != JsonValueKind.Object) return Fail("not an object", out why);
-        if (!e.TryGetProperty("id", out var id) || !id.TryGetInt32(out int number)) return Fail("no whole-number id", out why);
+        if (!e.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int number)) return Fail("no whole-number id", out why);
         string? channel = Text(e, "channel");
         if (string.IsNullOrEmpty(channel)) return Fail("no channel", out why);
         string? title = Text(e, "title");
