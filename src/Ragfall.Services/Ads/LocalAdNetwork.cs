@@ -57,6 +57,9 @@ public sealed partial class LocalAdNetwork
         _random = random ?? throw new ArgumentNullException(nameof(random));
     }
 
+    /// <summary>The timeline this stand-in reports on; the game advances it once a frame.</summary>
+    public ServiceClock Clock => _clock;
+
     public AdNetworkSettings Settings { get; }
 
     public string PluginVersion => "1.0.0";

@@ -24,6 +24,9 @@ public sealed class LocalAppOpenAds
         _random = random ?? throw new ArgumentNullException(nameof(random));
     }
 
+    /// <summary>The timeline this stand-in reports on; the game advances it once a frame.</summary>
+    public ServiceClock Clock => _clock;
+
     public AdNetworkSettings Settings { get; }
 
     /// <summary>Fed by the game from the window's focus; the app-open ads show on the return to the foreground.</summary>

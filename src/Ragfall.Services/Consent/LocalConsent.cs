@@ -32,6 +32,9 @@ public sealed class LocalConsent
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
+    /// <summary>The timeline this stand-in reports on; the game advances it once a frame.</summary>
+    public ServiceClock Clock => _clock;
+
     public void AttachPresenter(IConsentPresenter presenter) => _presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
 
     /// <summary>The stored answer: true agreed, false did not; null when the player has never answered.</summary>

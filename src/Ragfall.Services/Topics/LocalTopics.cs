@@ -29,6 +29,9 @@ public sealed partial class LocalTopics
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
+    /// <summary>The timeline this stand-in reports on; the game advances it once a frame.</summary>
+    public ServiceClock Clock => _clock;
+
     /// <summary>The topics joined in this run, in name order.</summary>
     public IReadOnlyCollection<string> Subscribed => _subscribed;
 

@@ -32,6 +32,9 @@ public sealed class LocalStoreUpdate
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
+    /// <summary>The timeline this stand-in reports on; the game advances it once a frame.</summary>
+    public ServiceClock Clock => _clock;
+
     public Version InstalledVersion { get; }
 
     public void AttachPresenter(IUpdatePresenter presenter) => _presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
