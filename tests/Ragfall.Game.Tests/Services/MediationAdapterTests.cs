@@ -260,4 +260,22 @@ public class MediationAdapterTests
         Assert.Contains(f.Scene.Log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'not-a-key' is not 9 lower-case hexadecimal characters", StringComparison.Ordinal));
         Assert.Equal(ads_status.loading, f.Adapter.inter_status);
     }
+
+    [Fact]
+    public void Over_the_desktop_services_an_impression_lands_in_the_event_file_for_analytics_and_ad_revenue()
+    {
+        using var folder = new TempDataFolder();
+        using var scene = new ServiceScene(dataFolder: folder.Path);
+        scene.Services.Attribution.StartAdRevenue();
+        var adapter = new SceneObject(scene.Runtime, "adapter").AddComponent(ZUVMediation_Main_Adapter.Over(scene.Services));
+        adapter.Setup(true);
+        scene.RunSeconds(2.1);
+
+        adapter.ShowInterstitial();
+
+        var events = scene.Services.Events!.Read().Events;
+        Assert.Equal([("analytics", "ad_impression"), ("ad_revenue", "ragfall_local")], events.Select(e => (e.Source, e.Name)));
+        Assert.Equal("0.008", events[0].Parameters.Single(p => p.Name == "value").Value);
+        Assert.Equal("0.008", events[1].Parameters.Single(p => p.Name == "revenue").Value);
+    }
 }
