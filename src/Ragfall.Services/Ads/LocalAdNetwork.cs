@@ -349,12 +349,14 @@ public sealed partial class LocalAdNetwork
             _log.Debug($"ad network: interstitial closed{(ad.WatchedToEnd ? "" : " before its end")}");
             Raise(InterstitialClosed, "interstitial closed");
         };
+        // Taken before it goes on screen: a presenter may close it inside the show call.
+        _interstitial = null;
         if (_stage.TryShow(ad) is { } error)
         {
+            _interstitial = creative;
             ShowFailedLater(AdKind.Interstitial, error);
             return;
         }
-        _interstitial = null;
         Raise(InterstitialOpened, "interstitial opened");
         Raise(InterstitialShowSucceeded, "interstitial show succeeded");
         Impression(AdKind.Interstitial, creative, placement);
@@ -420,13 +422,16 @@ public sealed partial class LocalAdNetwork
             Raise(RewardedVideoClosed, "rewarded closed");
             LoadRewarded();
         };
+        // Taken before it goes on screen: a presenter may close it inside the show call, and the next one must still load.
+        _rewarded = null;
+        _rewardedOnScreen = ad;
         if (_stage.TryShow(ad) is { } error)
         {
+            _rewarded = creative;
+            _rewardedOnScreen = null;
             ShowFailedLater(AdKind.RewardedVideo, error);
             return;
         }
-        _rewarded = null;
-        _rewardedOnScreen = ad;
         SetRewardedAvailable(false);
         Raise(RewardedVideoOpened, "rewarded opened");
         Raise(RewardedVideoStarted, "rewarded started");

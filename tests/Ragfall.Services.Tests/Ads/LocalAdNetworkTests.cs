@@ -323,4 +323,28 @@ public class LocalAdNetworkTests
         ads.Network.SetClientSideRewardCallbacks(true);
         Assert.Empty(ads.Network.ValidateIntegration());
     }
+
+    private sealed class ClosingPresenter : IAdPresenter
+    {
+        public void ShowBanner(BannerAd banner) { }
+        public void HideBanner() { }
+        public void ShowFullWindow(FullWindowAd ad) => ad.ReportClosed();
+    }
+
+    [Fact]
+    public void An_ad_closed_inside_the_show_call_still_counts_and_the_next_rewarded_video_loads()
+    {
+        var ads = new AdFixture(presenter: false);
+        ads.Stage.Attach(new ClosingPresenter());
+        ads.Started();
+        ads.Run(1);
+
+        ads.Network.ShowRewardedVideo();
+        Assert.Contains("rewarded closed", ads.Events);
+        Assert.Single(ads.Impressions);
+        Assert.Null(ads.Stage.Current);
+
+        ads.Run(1);
+        Assert.True(ads.Network.IsRewardedVideoAvailable());
+    }
 }
