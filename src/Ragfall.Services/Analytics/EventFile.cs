@@ -52,18 +52,23 @@ public sealed class EventFile
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Opened per event: events are rare, and a crash can at worst cut the last line short.
-            using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
             // A line cut short by a crash would swallow this event too: start it on a line of its own.
-            if (stream.Length > 0)
-            {
-                stream.Seek(-1, SeekOrigin.End);
-                bool endsWithNewline = stream.ReadByte() == '\n';
-                stream.Seek(0, SeekOrigin.End);
-                if (!endsWithNewline) stream.WriteByte((byte)'\n');
-            }
+            bool startNewLine = !EndsWithNewline(Path);
+            // Opened per event in append mode: events are rare, a crash can at worst cut the last line
+            // short, and a second copy of the game appending at the same time never overwrites a line.
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (startNewLine) stream.WriteByte((byte)'\n');
             stream.Write(line);
         }
+    }
+
+    private static bool EndsWithNewline(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return true;
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() == '\n';
     }
 
     internal static byte[] FormatLine(DateTimeOffset time, string source, string name, IReadOnlyList<AnalyticsParameter> parameters)
