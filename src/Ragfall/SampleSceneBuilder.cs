@@ -188,14 +188,14 @@ public sealed class SampleSceneBuilder : ISceneBuilder
         private static readonly Color Tint = Color.FromHex("#2EC27E");
         private readonly Dictionary<MeshRenderer, Color> _original = new();
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (other.GetComponent<MeshRenderer>() is not { } renderer || _original.ContainsKey(renderer)) return;
             _original[renderer] = renderer.Material.Color;
             renderer.Material.Color = Tint;
         }
 
-        protected internal override void OnTriggerExit(Collider other)
+        protected override void OnTriggerExit(Collider other)
         {
             if (other.GetComponent<MeshRenderer>() is not { } renderer || !_original.Remove(renderer, out var color)) return;
             renderer.Material.Color = color;
@@ -209,7 +209,7 @@ public sealed class SampleSceneBuilder : ISceneBuilder
 
         public float Seconds { get; set; } = 2f;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _left -= Time.DeltaTime;
             if (_left > 0) return;

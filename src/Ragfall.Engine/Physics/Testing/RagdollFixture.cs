@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ragfall.Engine;
@@ -5,19 +6,20 @@ namespace Ragfall.Engine;
 /// <summary>
 /// A ten-limb test ragdoll (head, torso, upper and lower arms and legs) standing with its feet
 /// at a point, for physics tests and benchmarks. <see cref="Limbs"/> is the layout both the
-/// bridge and raw simulator builds use, so the two build the same bodies.
+/// bridge and raw simulator builds use, so the two build the same bodies. Built from the public
+/// engine alone, so samples can tumble it too.
 /// </summary>
-internal static class RagdollFixture
+public static class RagdollFixture
 {
-    internal enum Kind { Sphere, Capsule }
-    internal enum JointKind { None, Ball, Hinge }
+    public enum Kind { Sphere, Capsule }
+    public enum JointKind { None, Ball, Hinge }
 
     /// <summary>One limb: its shape, its centre relative to the feet, and its joint to <see cref="Parent"/>.</summary>
-    internal readonly record struct Limb(
+    public readonly record struct Limb(
         string Name, Kind Shape, float Radius, float Height, Vector3 Center, float Mass,
         int Parent, JointKind Joint, Vector3 Anchor, Vector3 Axis, float Min, float Max, float Swing);
 
-    internal static readonly Limb[] Limbs =
+    public static readonly ImmutableArray<Limb> Limbs =
     [
         new("torso", Kind.Capsule, 0.15f, 0.60f, new(0, 1.15f, 0), 10f, -1, JointKind.None, default, default, 0, 0, 0),
         new("head", Kind.Sphere, 0.12f, 0f, new(0, 1.62f, 0), 3f, 0, JointKind.Ball, new(0, 1.48f, 0), Vector3.UnitY, -40, 40, 40),
@@ -31,10 +33,10 @@ internal static class RagdollFixture
         new("right_foot", Kind.Capsule, 0.07f, 0.42f, new(0.1f, 0.24f, 0), 3f, 8, JointKind.Hinge, new(0.1f, 0.45f, 0), Vector3.UnitX, -130, 0, 0),
     ];
 
-    internal sealed record Parts(SceneObject Root, Rigidbody[] Bodies, Joint[] Joints);
+    public sealed record Parts(SceneObject Root, IReadOnlyList<Rigidbody> Bodies, IReadOnlyList<Joint> Joints);
 
     /// <summary>Builds the ragdoll under a new root object; every limb lies on <paramref name="layer"/>.</summary>
-    internal static Parts Build(Runtime runtime, Vector3 feet, int layer = 0, bool kinematic = false, string name = "ragdoll")
+    public static Parts Build(Runtime runtime, Vector3 feet, int layer = 0, bool kinematic = false, string name = "ragdoll")
     {
         var root = new SceneObject(runtime, name);
         root.Transform.Position = feet;
@@ -85,7 +87,7 @@ internal static class RagdollFixture
     }
 
     /// <summary>A flight of static box steps going down along +Z from the origin; returns the step objects.</summary>
-    internal static List<SceneObject> BuildSteps(Runtime runtime, int count = 4, float rise = 0.3f, float run = 0.6f, float width = 4f)
+    public static List<SceneObject> BuildSteps(Runtime runtime, int count = 4, float rise = 0.3f, float run = 0.6f, float width = 4f)
     {
         var steps = new List<SceneObject>();
         for (int i = 0; i < count; i++)
