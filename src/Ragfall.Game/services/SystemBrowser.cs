@@ -18,6 +18,8 @@ public sealed class SystemBrowser : IUrlOpener
         var start = new ProcessStartInfo(Launcher) { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
         // The browser outlives the launcher; nothing waits for either.
+#pragma warning disable RS0030 // the one place that opens an address: the desktop's browser
         using var process = Process.Start(start);
+#pragma warning restore RS0030
     }
 }
