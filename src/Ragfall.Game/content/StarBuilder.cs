@@ -11,9 +11,12 @@ public static class StarBuilder
 {
     public const float TriggerRadius = 0.55f;
 
-    private static readonly Color Gold = Color.FromHex("#FFD23F");
-    private static readonly Color RimGold = Color.FromHex("#E0A800");
-    private static readonly Color Sparkle = Color.FromHex("#FFF3B0");
+    /// <summary>The burst when a limb takes the star: pale gold sparks that fall away.</summary>
+    public static readonly ParticleLook Burst = new(28, Pool: 32)
+    {
+        Speed = (1.5f, 3.5f), Lifetime = (0.4f, 0.8f), Size = (0.16f, 0.03f), Gravity = new Vector3(0, -3f, 0),
+        Colors = (Color.FromHex("#FFF3B0"), Palette.StarGold.WithAlpha(0f)),
+    };
 
     // One shape for every star; meshes never change once built.
     private static readonly Mesh StarMesh = BuildStarMesh(0.5f, 0.22f, 0.14f);
@@ -33,29 +36,18 @@ public static class StarBuilder
         var body = new SceneObject(runtime, "shape", spin.Transform);
         var face = body.AddComponent<MeshRenderer>();
         face.Mesh = StarMesh;
-        face.Material = new Material { Color = Gold, Emissive = true };
+        face.Material = new Material { Color = Palette.StarGold, Emissive = true };
         // A slightly larger, thinner star behind it in a deeper gold reads as the rim.
         var rim = new SceneObject(runtime, "rim", body.Transform);
         rim.Transform.LocalScale = new Vector3(1.14f, 1.14f, 0.8f);
         var edge = rim.AddComponent<MeshRenderer>();
         edge.Mesh = StarMesh;
-        edge.Material = new Material { Color = RimGold, Emissive = true };
+        edge.Material = new Material { Color = Palette.StarRim, Emissive = true };
 
         spin.Transform.DoLocalMoveY(0.15f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         spin.Transform.DoLocalRotate(new Vector3(0, 120, 0), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
 
-        var burst = new SceneObject(runtime, "par", star.Transform).AddComponent<ParticleEmitter>();
-        burst.Count = 28;
-        burst.MaxParticles = 32;
-        burst.MinSpeed = 1.5f;
-        burst.MaxSpeed = 3.5f;
-        burst.MinLifetime = 0.4f;
-        burst.MaxLifetime = 0.8f;
-        burst.StartSize = 0.16f;
-        burst.EndSize = 0.03f;
-        burst.StartColor = Sparkle;
-        burst.EndColor = Gold.WithAlpha(0f);
-        burst.Gravity = new Vector3(0, -3f, 0);
+        var burst = Burst.Create(runtime, "par", star.Transform);
 
         var pickup = star.AddComponent<StarObject>();
         pickup.par = burst;

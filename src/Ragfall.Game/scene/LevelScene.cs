@@ -74,7 +74,7 @@ public static class LevelScene
         Part(runtime, figure.Transform, "right_arm", Mesh.Capsule(0.08f, 0.7f), new Vector3(0.34f, 1.05f, 0), white);
         var head = Part(runtime, figure.Transform, "head", Mesh.Sphere(0.2f), new Vector3(0, 1.68f, 0), white);
         head.Tag = "head";
-        var eye = Color.FromHex("#2B2D42");
+        var eye = Palette.Ink;
         Part(runtime, head.Transform, "eye_l", Mesh.Sphere(0.03f), new Vector3(-0.07f, 0.03f, -0.18f), eye);
         Part(runtime, head.Transform, "eye_r", Mesh.Sphere(0.03f), new Vector3(0.07f, 0.03f, -0.18f), eye);
     }

@@ -21,7 +21,7 @@ public static class CarBuilder
             marker.Transform.Position = parent.TransformPoint(data.Path[i]);
         }
 
-        var vehicle = Vehicle(runtime, holder.Transform, HazardColors.CarBodies[Math.Clamp(data.Color, 0, HazardColors.CarBodies.Length - 1)]);
+        var vehicle = Vehicle(runtime, holder.Transform, HazardColors.CarBodies[Math.Clamp(data.Color, 0, HazardColors.CarBodies.Count - 1)]);
         // Face the first leg from the start, so the car does not turn on its first frame.
         var first = parent.TransformPoint(data.Path[0]) - holder.Transform.Position;
         if (first.LengthSquared() > 1e-6f) vehicle.Transform.Rotation = Mathx.LookRotation(first);

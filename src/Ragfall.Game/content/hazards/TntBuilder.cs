@@ -56,47 +56,32 @@ public static class TntBuilder
         Stroke(s * 0.3f, 0, u, tall);
     }
 
-    /// <summary>The burst: a fireball with sparks and a puff of smoke, played when the crate goes off.</summary>
+    // The burst of a crate of edge 1; bigger crates scale it. A fireball with sparks and a puff of smoke.
+    private static readonly ParticleLook Fire = new(40, Pool: 48)
+    {
+        Speed = (2f, 6f), Lifetime = (0.35f, 0.7f), Size = (0.7f, 0.15f), Gravity = new Vector3(0, 2f, 0),
+        Colors = (Color.FromHex("#FFC43D"), Color.FromHex("#FF5A1F").WithAlpha(0f)),
+    };
+
+    private static readonly ParticleLook Sparks = new(24, Pool: 32)
+    {
+        Speed = (6f, 12f), Lifetime = (0.3f, 0.6f), Size = (0.14f, 0.04f),
+        Colors = (Color.FromHex("#FFF6C2"), Color.FromHex("#FFB400").WithAlpha(0f)),
+    };
+
+    private static readonly ParticleLook Smoke = new(14, Pool: 16)
+    {
+        Speed = (0.5f, 1.5f), Lifetime = (0.9f, 1.5f), Size = (0.6f, 1.2f), Gravity = new Vector3(0, 1.5f, 0),
+        Colors = (Color.FromHex("#5B6673").WithAlpha(0.6f), Color.FromHex("#9AA5B1").WithAlpha(0f)),
+    };
+
+    /// <summary>The burst, played when the crate goes off; the sparks and smoke ride on the fireball.</summary>
     private static ParticleEmitter Burst(Transform charge, float s)
     {
         var runtime = charge.SceneObject.Runtime;
-        var fire = new SceneObject(runtime, "explosion", charge).AddComponent<ParticleEmitter>();
-        fire.Count = 40;
-        fire.MaxParticles = 48;
-        fire.MinSpeed = 2f * s;
-        fire.MaxSpeed = 6f * s;
-        fire.MinLifetime = 0.35f;
-        fire.MaxLifetime = 0.7f;
-        fire.StartSize = 0.7f * s;
-        fire.EndSize = 0.15f * s;
-        fire.StartColor = Color.FromHex("#FFC43D");
-        fire.EndColor = Color.FromHex("#FF5A1F").WithAlpha(0f);
-        fire.Gravity = new Vector3(0, 2f, 0);
-
-        var sparks = new SceneObject(runtime, "sparks", fire.Transform).AddComponent<ParticleEmitter>();
-        sparks.Count = 24;
-        sparks.MaxParticles = 32;
-        sparks.MinSpeed = 6f * s;
-        sparks.MaxSpeed = 12f * s;
-        sparks.MinLifetime = 0.3f;
-        sparks.MaxLifetime = 0.6f;
-        sparks.StartSize = 0.14f * s;
-        sparks.EndSize = 0.04f * s;
-        sparks.StartColor = Color.FromHex("#FFF6C2");
-        sparks.EndColor = Color.FromHex("#FFB400").WithAlpha(0f);
-
-        var smoke = new SceneObject(runtime, "smoke", fire.Transform).AddComponent<ParticleEmitter>();
-        smoke.Count = 14;
-        smoke.MaxParticles = 16;
-        smoke.MinSpeed = 0.5f * s;
-        smoke.MaxSpeed = 1.5f * s;
-        smoke.MinLifetime = 0.9f;
-        smoke.MaxLifetime = 1.5f;
-        smoke.StartSize = 0.6f * s;
-        smoke.EndSize = 1.2f * s;
-        smoke.StartColor = Color.FromHex("#5B6673").WithAlpha(0.6f);
-        smoke.EndColor = Color.FromHex("#9AA5B1").WithAlpha(0f);
-        smoke.Gravity = new Vector3(0, 1.5f, 0);
+        var fire = Fire.Scaled(s).Create(runtime, "explosion", charge);
+        Sparks.Scaled(s).Create(runtime, "sparks", fire.Transform);
+        Smoke.Scaled(s).Create(runtime, "smoke", fire.Transform);
         return fire;
     }
 }
