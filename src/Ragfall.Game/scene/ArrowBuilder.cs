@@ -48,15 +48,10 @@ public static class ArrowBuilder
 
     private static SceneObject Part(Runtime runtime, SceneObject parent, string name, Mesh mesh, Vector3 at, Color color, bool emissive = false, Vector3? euler = null)
     {
-        var obj = new SceneObject(runtime, name, parent.Transform);
-        obj.Transform.LocalPosition = at;
-        if (euler is Vector3 e) obj.Transform.LocalRotation = Mathx.Euler(e);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
+        var renderer = MeshParts.Part(parent.Transform, name, mesh, color, at, euler is Vector3 e ? Mathx.Euler(e) : null);
         renderer.Material.Emissive = emissive;
         renderer.CastShadows = false;
-        return obj;
+        return renderer.SceneObject;
     }
 
     /// <summary>A four-sided point along +Z: square base of <paramref name="width"/> at z 0, apex at <paramref name="length"/>.</summary>

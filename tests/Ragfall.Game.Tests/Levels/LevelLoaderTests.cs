@@ -182,16 +182,9 @@ public class LevelLoaderTests
 
     private sealed record Marker(Vector3 At) : LevelHazard("marker");
 
-    private sealed class MarkerReader : LevelHazardReader
+    private sealed class MarkerReader() : LevelHazardReader<Marker>("marker", "at")
     {
-        public override string Type => "marker";
-
-        public override LevelHazard? Read(LevelFieldReader fields, System.Text.Json.JsonElement element, string path)
-        {
-            if (!fields.Object(element, path, "type", "at")) return null;
-            int before = fields.ErrorCount;
-            var at = fields.Vector(element, "at", path, -100, 100);
-            return fields.ErrorCount > before ? null : new Marker(at);
-        }
+        protected override Marker ReadFields(LevelFieldReader fields, System.Text.Json.JsonElement element, string path) =>
+            new(fields.Vector(element, "at", path, -100, 100));
     }
 }

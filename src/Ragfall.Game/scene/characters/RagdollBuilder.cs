@@ -236,14 +236,10 @@ public static class RagdollBuilder
 
     private static SceneObject Dot(Runtime runtime, SceneObject parent, Vector3 at, float radius, Color color, bool glow)
     {
-        var dot = new SceneObject(runtime, "dot", parent.Transform);
-        dot.Transform.LocalPosition = at;
-        var renderer = dot.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Sphere(radius);
-        renderer.Material.Color = color;
+        var renderer = MeshParts.Part(parent.Transform, "dot", Mesh.Sphere(radius), color, at);
         renderer.Material.Emissive = glow;
         renderer.CastShadows = false;
-        return dot;
+        return renderer.SceneObject;
     }
 
     private static ParticleEmitter HitEffect(Runtime runtime, SceneObject root, int index)
@@ -257,13 +253,8 @@ public static class RagdollBuilder
     public static SceneObject Extra(CharacterParts parts, limbType limb, string name, Mesh mesh, Vector3 localPosition, Color color, Vector3? eulerDegrees = null, bool glow = false)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        var obj = new SceneObject(parts.Runtime, name, parts[limb].Transform);
-        obj.Transform.LocalPosition = localPosition;
-        if (eulerDegrees is Vector3 e) obj.Transform.LocalRotation = Mathx.Euler(e);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
+        var renderer = MeshParts.Part(parts[limb].Transform, name, mesh, color, localPosition, eulerDegrees is Vector3 e ? Mathx.Euler(e) : null);
         renderer.Material.Emissive = glow;
-        return obj;
+        return renderer.SceneObject;
     }
 }

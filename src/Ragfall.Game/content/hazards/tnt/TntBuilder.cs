@@ -18,9 +18,9 @@ public static class TntBuilder
         trigger.IsTrigger = true;
 
         var body = new SceneObject(runtime, "crate", charge.Transform);
-        var crate = HazardParts.Part(body.Transform, "box", Mesh.Box(s, s, s), HazardColors.Tnt, Vector3.Zero);
+        var crate = MeshParts.Part(body.Transform, "box", Mesh.Box(s, s, s), Palette.Tnt, Vector3.Zero);
         body.AddComponent<BoxCollider>().Size = new Vector3(s);
-        HazardParts.Part(body.Transform, "band", Mesh.Box(s * 1.02f, s * 0.36f, s * 1.02f), HazardColors.TntBand, Vector3.Zero);
+        MeshParts.Part(body.Transform, "band", Mesh.Box(s * 1.02f, s * 0.36f, s * 1.02f), Palette.TntBand, Vector3.Zero);
         for (int face = 0; face < 4; face++) Letters(body.Transform, s, face * 90f);
 
         var par = Burst(charge.Transform, s);
@@ -41,9 +41,9 @@ public static class TntBuilder
         var face = new SceneObject(crate.SceneObject.Runtime, "letters", crate);
         face.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
         float z = s * 0.515f, u = s * 0.07f, tall = s * 0.26f, depth = s * 0.02f;
-        var ink = HazardColors.Tnt;
+        var ink = Palette.Tnt;
         void Stroke(float x, float y, float w, float h, float roll = 0f) =>
-            HazardParts.Part(face.Transform, "stroke", Mesh.Box(w, h, depth), ink, new Vector3(x, y, z), Mathx.Euler(0, 0, roll));
+            MeshParts.Part(face.Transform, "stroke", Mesh.Box(w, h, depth), ink, new Vector3(x, y, z), Mathx.Euler(0, 0, roll));
         // T
         Stroke(-s * 0.3f, tall / 2 - u / 2, s * 0.2f, u);
         Stroke(-s * 0.3f, 0, u, tall);

@@ -30,15 +30,15 @@ public static class HammerBuilder
         // Drawn parts under the mirror are mirrored back, so none is drawn inside out.
         var unmirror = new Vector3(sx, 1, 1);
 
-        var housing = HazardParts.SolidBox(pusher.Transform, "housing", new Vector3(0.8f, 1.5f, 1.5f), HazardColors.HammerHead, new Vector3(-dir * 0.4f, 0, 0));
+        var housing = MeshParts.SolidBox(pusher.Transform, "housing", new Vector3(0.8f, 1.5f, 1.5f), Palette.HammerHead, new Vector3(-dir * 0.4f, 0, 0));
         housing.Transform.LocalScale = unmirror;
-        HazardParts.Part(pusher.Transform, "housing stripe", Mesh.Box(0.82f, 0.25f, 1.52f), HazardColors.HammerStripe, new Vector3(-dir * 0.4f, 0.45f, 0)).Transform.LocalScale = unmirror;
-        HazardParts.Part(pusher.Transform, "sleeve", Mesh.Box(reach / 2, 0.5f, 0.5f), HazardColors.HammerArm, new Vector3(dir * reach / 4, 0, 0)).Transform.LocalScale = unmirror;
+        MeshParts.Part(pusher.Transform, "housing stripe", Mesh.Box(0.82f, 0.25f, 1.52f), Palette.HammerStripe, new Vector3(-dir * 0.4f, 0.45f, 0)).Transform.LocalScale = unmirror;
+        MeshParts.Part(pusher.Transform, "sleeve", Mesh.Box(reach / 2, 0.5f, 0.5f), Palette.HammerArm, new Vector3(dir * reach / 4, 0, 0)).Transform.LocalScale = unmirror;
 
         var hand = new SceneObject(runtime, "hand", pusher.Transform);
         hand.Transform.LocalPosition = new Vector3(dir * reach / 2, 0, 0);
         hand.Transform.LocalScale = new Vector3(ArmRest, 1, 1);
-        HazardParts.Part(hand.Transform, "arm", Mesh.Box(2f, 0.32f, 0.32f), HazardColors.HammerArm, Vector3.Zero).Transform.LocalScale = unmirror;
+        MeshParts.Part(hand.Transform, "arm", Mesh.Box(2f, 0.32f, 0.32f), Palette.HammerArm, Vector3.Zero).Transform.LocalScale = unmirror;
 
         var hammer = new SceneObject(runtime, "head", pusher.Transform);
         hammer.Transform.LocalPosition = new Vector3(dir * (reach / 2 + ArmRest), 0, 0);
@@ -46,9 +46,9 @@ public static class HammerBuilder
         body.IsKinematic = true;
         body.Mass = 20f;
         hammer.AddComponent<BoxCollider>().Size = HeadSize;
-        HazardParts.Part(hammer.Transform, "face", Mesh.Box(HeadSize), HazardColors.HammerHead, Vector3.Zero).Transform.LocalScale = unmirror;
+        MeshParts.Part(hammer.Transform, "face", Mesh.Box(HeadSize), Palette.HammerHead, Vector3.Zero).Transform.LocalScale = unmirror;
         for (int i = -1; i <= 1; i += 2)
-            HazardParts.Part(hammer.Transform, "stripe", Mesh.Box(HeadSize.X + 0.02f, 0.18f, HeadSize.Z + 0.02f), HazardColors.HammerStripe,
+            MeshParts.Part(hammer.Transform, "stripe", Mesh.Box(HeadSize.X + 0.02f, 0.18f, HeadSize.Z + 0.02f), Palette.HammerStripe,
                 new Vector3(0, i * 0.32f, 0)).Transform.LocalScale = unmirror;
 
         var push = pusher.AddComponent<HammerPush>();

@@ -26,9 +26,9 @@ public static class LaserBuilder
         var line = laser.AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
         line.Width = 0.05f;
-        line.Color = HazardColors.LaserCore;
+        line.Color = Palette.LaserCore;
         line.Glow = true;
-        line.GlowColor = HazardColors.LaserGlow;
+        line.GlowColor = Palette.LaserGlow;
         line.GlowWidthFactor = 5f;
         for (int i = 0; i < data.Points; i++) line.Points.Add(from + along * (i / (float)(data.Points - 1)));
 
@@ -46,8 +46,8 @@ public static class LaserBuilder
         // The beam runs along local -Z, so its "from" end lies at +length/2.
         var post = new SceneObject(laser.SceneObject.Runtime, name, laser);
         post.Transform.LocalPosition = new Vector3(0, 0, side * (length / 2 + 0.22f));
-        HazardParts.SolidBox(post.Transform, "housing", new Vector3(0.36f, 0.36f, 0.36f), HazardColors.Machine, Vector3.Zero);
-        var lens = HazardParts.Part(post.Transform, "lens", Mesh.Sphere(0.11f), HazardColors.LaserGlow, new Vector3(0, 0, -side * 0.18f));
+        MeshParts.SolidBox(post.Transform, "housing", new Vector3(0.36f, 0.36f, 0.36f), Palette.Ink, Vector3.Zero);
+        var lens = MeshParts.Part(post.Transform, "lens", Mesh.Sphere(0.11f), Palette.LaserGlow, new Vector3(0, 0, -side * 0.18f));
         lens.Material.Emissive = true;
     }
 }

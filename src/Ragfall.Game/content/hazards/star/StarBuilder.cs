@@ -21,6 +21,14 @@ public static class StarBuilder
     // One shape for every star; meshes never change once built.
     private static readonly Mesh StarMesh = BuildStarMesh(0.5f, 0.22f, 0.14f);
 
+    /// <summary>A level's star, placed in the level's frame under its root.</summary>
+    public static StarObject Build(Runtime runtime, LevelStar data, Transform levelRoot)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(levelRoot);
+        return Build(runtime, levelRoot.TransformPoint(data.Position), levelRoot);
+    }
+
     /// <summary>A star at <paramref name="position"/> (world space, under <paramref name="parent"/> when given).</summary>
     public static StarObject Build(Runtime runtime, Vector3 position, Transform? parent = null)
     {

@@ -3,25 +3,21 @@ using System.Text.Json;
 namespace Ragfall.Game;
 
 /// <summary>Reads a "car" hazard: start, path, loop, close_path, speed, delay, color.</summary>
-public sealed class CarReader : LevelHazardReader
+public sealed class CarReader() : LevelHazardReader<LevelCar>(TypeName, "start", "path", "loop", "close_path", "speed", "delay", "color")
 {
     public const string TypeName = "car";
 
     /// <summary>The body colours a car may take, in the order of <see cref="LevelCar.Color"/>.</summary>
-    public static readonly string[] Colors = ["orange", "blue", "yellow"];
+    public static readonly IReadOnlyList<string> Colors = ["orange", "blue", "yellow"];
 
-    public override string Type => TypeName;
-
-    public override LevelHazard? Read(LevelFieldReader fields, JsonElement element, string path)
+    protected override LevelCar ReadFields(LevelFieldReader fields, JsonElement element, string path)
     {
-        int before = fields.ErrorCount;
-        if (!fields.Object(element, path, "type", "start", "path", "loop", "close_path", "speed", "delay", "color")) return null;
         const float c = LevelFieldReader.MaxCoordinate;
         var start = fields.Vector(element, "start", path, -c, c);
         var points = HazardFields.Points(fields, element, "path", path);
         int loop = fields.Integer(element, "loop", path, -1, 1000, -1);
         if (loop == 0) fields.Error(LevelFieldReader.Join(path, "loop"), "must be -1 (for ever) or 1 to 1000, got 0");
-        var car = new LevelCar(
+        return new LevelCar(
             start,
             points,
             loop,
@@ -29,6 +25,5 @@ public sealed class CarReader : LevelHazardReader
             fields.Number(element, "speed", path, 0, 100, 10f, aboveMin: true),
             fields.Number(element, "delay", path, 0, 60, 0f),
             HazardFields.Choice(fields, element, "color", path, Colors, 0));
-        return fields.ErrorCount > before ? null : car;
     }
 }

@@ -12,6 +12,9 @@ public static class GlassBuilder
 
     private const float ShardMass = 0.15f;
 
+    /// <summary>The bright rim and glints that make a clear pane read as glass.</summary>
+    private static readonly Color Edge = Color.FromHex("#F2FCFF");
+
     public static Glass Build(Runtime runtime, LevelGlass data, Transform parent)
     {
         if (runtime.Layers.NameToLayer(ShardLayerName) < 0)
@@ -51,7 +54,7 @@ public static class GlassBuilder
 
         var look = pane.AddComponent<MeshRenderer>();
         look.Mesh = Mesh.Box(w, h, t);
-        look.Material.Color = HazardColors.Glass;
+        look.Material.Color = Palette.Glass.WithAlpha(0.35f);
         look.CastShadows = false;
         var trigger = pane.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(w, h, MathF.Max(t, 0.3f));
@@ -74,8 +77,8 @@ public static class GlassBuilder
         var shard = new SceneObject(runtime, "shard", pane) { Layer = ShardLayer };
         shard.Transform.LocalPosition = new Vector3(centre, 0);
         var renderer = shard.AddComponent<MeshRenderer>();
-        renderer.Mesh = HazardParts.Prism(a - centre, b - centre, c - centre, thickness);
-        renderer.Material.Color = HazardColors.GlassShard;
+        renderer.Mesh = MeshParts.Prism(a - centre, b - centre, c - centre, thickness);
+        renderer.Material.Color = Palette.Glass.WithAlpha(0.55f);
         renderer.CastShadows = false;
         var body = shard.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -92,7 +95,7 @@ public static class GlassBuilder
         var line = o.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
         line.Width = width;
-        line.Color = HazardColors.GlassEdge;
+        line.Color = Edge;
         line.SetPositions(points);
     }
 }

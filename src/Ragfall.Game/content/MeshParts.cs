@@ -3,8 +3,8 @@ using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>Small helpers the hazard builders share to put drawn and solid parts together.</summary>
-public static class HazardParts
+/// <summary>The few calls the builders of everything in the world (hazards, dolls, the arrow, the level) share to put drawn and solid parts together.</summary>
+public static class MeshParts
 {
     /// <summary>A child object drawing <paramref name="mesh"/> in <paramref name="color"/> at a local position.</summary>
     public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Quaternion? localRotation = null)

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Ragfall.Game;
 
-/// <summary>Reads one kind of hazard from a level file; the loader picks the reader by the element's "type".</summary>
+/// <summary>Reads one kind of hazard from a level file; the loader picks the reader by the entry's "type".</summary>
 public abstract class LevelHazardReader
 {
     public abstract string Type { get; }

@@ -9,6 +9,9 @@ public static class BouncePadBuilder
     private const float Height = 0.5f;
     private const float BaseHeight = 0.3f;
 
+    /// <summary>The cream stripe across the cushion, so a squash reads.</summary>
+    private static readonly Color Mark = Color.FromHex("#FFF1C9");
+
     public static BounceCollision Build(Runtime runtime, LevelBouncePad data, Transform parent)
     {
         var pad = new SceneObject(runtime, "bounce_pad", parent);
@@ -16,13 +19,13 @@ public static class BouncePadBuilder
         pad.Transform.LocalRotation = Mathx.Euler(0, data.Yaw, 0);
         pad.AddComponent<BoxCollider>().Size = new Vector3(data.Size.X, Height, data.Size.Y);
 
-        HazardParts.Part(pad.Transform, "base", Mesh.Box(data.Size.X, BaseHeight, data.Size.Y), HazardColors.PadBase,
+        MeshParts.Part(pad.Transform, "base", Mesh.Box(data.Size.X, BaseHeight, data.Size.Y), Palette.PadBase,
             new Vector3(0, -Height / 2 + BaseHeight / 2, 0));
         var cushion = new SceneObject(runtime, "cushion", pad.Transform);
         cushion.Transform.LocalPosition = new Vector3(0, -Height / 2 + BaseHeight, 0);
         float top = Height - BaseHeight;
-        HazardParts.Part(cushion.Transform, "top", Mesh.Box(data.Size.X * 0.9f, top, data.Size.Y * 0.9f), HazardColors.PadTop, new Vector3(0, top / 2, 0));
-        HazardParts.Part(cushion.Transform, "mark", Mesh.Box(data.Size.X * 0.5f, 0.02f, data.Size.Y * 0.12f), HazardColors.TntFlash, new Vector3(0, top + 0.01f, 0));
+        MeshParts.Part(cushion.Transform, "top", Mesh.Box(data.Size.X * 0.9f, top, data.Size.Y * 0.9f), Palette.PadTop, new Vector3(0, top / 2, 0));
+        MeshParts.Part(cushion.Transform, "mark", Mesh.Box(data.Size.X * 0.5f, 0.02f, data.Size.Y * 0.12f), Mark, new Vector3(0, top + 0.01f, 0));
 
         pad.AddComponent<PadSquash>().cushion = cushion.Transform;
         return pad.AddComponent<BounceCollision>();

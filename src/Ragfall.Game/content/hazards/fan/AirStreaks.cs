@@ -8,6 +8,9 @@ public sealed class AirStreaks : Behaviour
 {
     public float height = 5f;
     public float speed = 4f;
+
+    /// <summary>A streak at its brightest, half way up.</summary>
+    public static readonly Color Colour = Color.White.WithAlpha(0.55f);
     public MeshRenderer[] streaks = [];
 
     private float[] _phase = [];
@@ -28,7 +31,7 @@ public sealed class AirStreaks : Behaviour
             var t = streaks[i].Transform;
             t.LocalPosition = t.LocalPosition with { Y = p * height };
             float fade = MathF.Min(1f, MathF.Min(p, 1f - p) * 5f);
-            streaks[i].Material.Color = HazardColors.AirStreak.WithAlpha(HazardColors.AirStreak.A * fade);
+            streaks[i].Material.Color = Colour.WithAlpha(Colour.A * fade);
         }
     }
 }

@@ -18,14 +18,21 @@ public static class HazardFields
     }
 
     /// <summary>One of a few words, as its index in <paramref name="choices"/>.</summary>
-    public static int Choice(LevelFieldReader f, JsonElement obj, string name, string path, string[] choices, int defaultIndex)
+    public static int Choice(LevelFieldReader f, JsonElement obj, string name, string path, IReadOnlyList<string> choices, int defaultIndex)
     {
         var v = f.Field(obj, name, path, required: false);
         if (v is null) return defaultIndex;
-        int i = v.Value.ValueKind == JsonValueKind.String ? Array.IndexOf(choices, v.Value.GetString()) : -1;
+        int i = v.Value.ValueKind == JsonValueKind.String ? IndexOf(choices, v.Value.GetString()) : -1;
         if (i >= 0) return i;
         f.Error(LevelFieldReader.Join(path, name), $"must be one of {string.Join(", ", choices)}, got {LevelFieldReader.Shown(v.Value)}");
         return defaultIndex;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> choices, string? word)
+    {
+        for (int i = 0; i < choices.Count; i++)
+            if (choices[i] == word) return i;
+        return -1;
     }
 
     /// <summary>A required list of 1 to <see cref="MaxWaypoints"/> points [x, y, z].</summary>
