@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ragfall.Engine;
 
-namespace Ragfall.Game.Tests.Level;
+namespace Ragfall.Game.Tests.LevelPlay;
 
 /// <summary>
 /// The game scene on small made-up levels, with the level flow at hand. The character is put to

@@ -1,6 +1,6 @@
 using Ragfall.Engine;
 
-namespace Ragfall.Game.Tests.Level;
+namespace Ragfall.Game.Tests.LevelPlay;
 
 [Collection(UIRootCollection.Name)]
 public class LevelListTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ragfall.Engine;
 
-namespace Ragfall.Game.Tests.Levels;
+namespace Ragfall.Game.Tests.LevelFiles;
 
 public class LevelInstantiatorTests
 {

@@ -1,4 +1,4 @@
-namespace Ragfall.Game.Tests.Level;
+namespace Ragfall.Game.Tests.LevelPlay;
 
 [Collection(UIRootCollection.Name)]
 public class LevelSimulatorTests

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's lower-case type names are deliberate
 namespace Ragfall.Game;
 
 /// <summary>The ten limbs of the ragdoll; the value indexes limb tables and bone pictures.</summary>

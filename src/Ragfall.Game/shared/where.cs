@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's lower-case type names are deliberate
 namespace Ragfall.Game;
 
 /// <summary>Ad placements; the name is part of every ad event name, so it must not change.</summary>

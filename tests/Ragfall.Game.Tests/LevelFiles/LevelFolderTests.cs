@@ -1,4 +1,4 @@
-namespace Ragfall.Game.Tests.Levels;
+namespace Ragfall.Game.Tests.LevelFiles;
 
 public sealed class LevelFolderTests : IDisposable
 {

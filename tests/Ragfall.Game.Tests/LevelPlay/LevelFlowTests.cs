@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ragfall.Engine;
 
-namespace Ragfall.Game.Tests.Level;
+namespace Ragfall.Game.Tests.LevelPlay;
 
 [Collection(UIRootCollection.Name)]
 public class LevelFlowTests

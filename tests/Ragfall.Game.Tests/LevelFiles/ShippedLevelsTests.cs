@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ragfall.Game.Tests.Levels;
+namespace Ragfall.Game.Tests.LevelFiles;
 
 public class ShippedLevelsTests
 {

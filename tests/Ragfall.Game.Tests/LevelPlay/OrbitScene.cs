@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ragfall.Engine;
 
-namespace Ragfall.Game.Tests.Level;
+namespace Ragfall.Game.Tests.LevelPlay;
 
 /// <summary>A camera orbiting a head at (0, 1, 0), with an optional full-window panel on a chosen layer.</summary>
 internal sealed class OrbitScene : IDisposable

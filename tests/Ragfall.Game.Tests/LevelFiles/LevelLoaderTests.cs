@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace Ragfall.Game.Tests.Levels;
+namespace Ragfall.Game.Tests.LevelFiles;
 
 public class LevelLoaderTests
 {

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's lower-case type names are deliberate
 namespace Ragfall.Game;
 
 /// <summary>The fourteen outfits; the value indexes character templates, shop cards and previews.</summary>
