@@ -66,6 +66,7 @@ public sealed class AppOpenAdManager : Behaviour
 
     protected override void Awake()
     {
+        if (_ads is not null) ServiceClockDriver.Ensure(Runtime, _ads.Clock);
         var previous = Instance;
         Instance = this;
         if (previous is not null && previous != this && IsLive(previous) && previous.Runtime == Runtime) TakeOver(previous);

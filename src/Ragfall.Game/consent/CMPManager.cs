@@ -65,6 +65,7 @@ public sealed class CMPManager : Behaviour
             return;
         }
         Instance = this;
+        if (_consent is not null) ServiceClockDriver.Ensure(Runtime, _consent.Clock);
         if (panelLoad is null) Log.Warning("CMPManager: there is no loading overlay to show");
         panelLoad?.Show();
     }
