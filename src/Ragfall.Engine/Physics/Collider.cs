@@ -72,6 +72,10 @@ public abstract class Collider : Component
 
     internal bool Dirty { get; set; }
 
+    // The contact tracker asks once per step whether a component here handles stay reports.
+    internal int StayCheckedStep { get; set; } = -1;
+    internal bool WantsStay { get; set; }
+
     /// <summary>Shapes are rebuilt before the next step or query, so a collider can be set up right after it is added.</summary>
     private protected void Changed()
     {

@@ -137,8 +137,17 @@ public sealed class PhysicsWorld
         return _rays.All(ray, maxDistance, layerMask, hitTriggers, results);
     }
 
-    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) ? c : null;
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return null;
+        // A static body carries its one collider, and most bodies have a single collider: no lookup.
+        switch (s.RigidBody?.Tag)
+        {
+            case Collider c when c.Registered: return c;
+            case Rigidbody { Colliders.Count: 1 } rb: return rb.Colliders[0];
+        }
+        return _byShape.TryGetValue(s.ShapeId, out var found) ? found : null;
+    }
 
     internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
 
@@ -274,6 +283,7 @@ public sealed class PhysicsWorld
     private void AttachStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
+        body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
         body.Position = c.Transform.Position.ToJ();
@@ -466,7 +476,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c.IsDestroyed || !c.Enabled || !ReportHooks.Overrides(c, kind)) continue;
             try
             {
                 switch (kind)
