@@ -72,7 +72,11 @@ public abstract class Collider : Component
 
     internal bool Dirty { get; set; }
 
-    // The contact tracker asks once per step whether a component here handles stay reports.
+    // The contact tracker's cache of whether a component here handles stay reports: by component
+    // types while the set of components is unchanged, by enabled and active state once per step.
+    internal int StayTypesVersion { get; set; } = -1;
+    internal SceneObject? StayTypesBody { get; set; }
+    internal bool MayWantStay { get; set; }
     internal int StayCheckedStep { get; set; } = -1;
     internal bool WantsStay { get; set; }
 

@@ -293,13 +293,24 @@ internal sealed class ContactTracker
     /// <summary>Whether a component on the collider's object or its body's object handles stays; asked once per collider per step.</summary>
     private bool WantsStay(Collider c)
     {
+        var obj = c.SceneObject;
+        var rbObj = c.AttachedRigidbody?.SceneObject;
+        if (rbObj == obj) rbObj = null;
+        // Which component types the objects carry changes rarely; most carry no stay handler at all.
+        int version = _runtime.Lifecycle.ComponentSetVersion;
+        if (c.StayTypesVersion != version || c.StayTypesBody != rbObj)
+        {
+            c.StayTypesVersion = version;
+            c.StayTypesBody = rbObj;
+            c.MayWantStay = ReportHooks.AnyOverrides(obj, ReportKind.CollisionStay)
+                || (rbObj is not null && ReportHooks.AnyOverrides(rbObj, ReportKind.CollisionStay));
+        }
+        if (!c.MayWantStay) return false;
         if (c.StayCheckedStep != _step)
         {
             c.StayCheckedStep = _step;
-            var obj = c.SceneObject;
-            var rbObj = c.AttachedRigidbody?.SceneObject;
             c.WantsStay = ReportHooks.Handles(obj, ReportKind.CollisionStay)
-                || (rbObj is not null && rbObj != obj && ReportHooks.Handles(rbObj, ReportKind.CollisionStay));
+                || (rbObj is not null && ReportHooks.Handles(rbObj, ReportKind.CollisionStay));
         }
         return c.WantsStay;
     }

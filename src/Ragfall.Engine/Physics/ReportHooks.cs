@@ -34,6 +34,15 @@ internal static class ReportHooks
 
     public static bool Overrides(Component c, ReportKind kind) => (MaskOf(c.GetType()) & Bit(kind)) != 0;
 
+    /// <summary>Whether any component of the object, enabled or not, is of a type that handles this kind of report.</summary>
+    public static bool AnyOverrides(SceneObject obj, ReportKind kind)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (Overrides(comps[i], kind)) return true;
+        return false;
+    }
+
     /// <summary>Whether a live, enabled component of the active object handles this kind of report.</summary>
     public static bool Handles(SceneObject obj, ReportKind kind)
     {
