@@ -32,6 +32,10 @@ public sealed class Rigidbody : Component
     private float _appliedDamping = -1f;
     private bool _releasedThisStep;
     private float _appliedAngularDamping = -1f;
+    private Transform? _poseParent;
+    private uint _poseParentVersion;
+    private Matrix4x4 _parentWorldToLocal;
+    private Quaternion _parentInverseRotation;
 
     internal RigidBody? Body { get; private set; }
     internal int Id { get; set; }
@@ -338,8 +342,24 @@ public sealed class Rigidbody : Component
             _movePosition = null;
             _moveRotation = null;
         }
-        Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
-        SyncedVersion = Transform.Version;
+        var t = Transform;
+        var parent = t.Parent;
+        if (parent is null) t.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
+        else
+        {
+            // The same sums as setting the world pose, with the parent's inverse kept while it stays put
+            // (a doll's limbs hang under a root that does not move).
+            if (parent != _poseParent || parent.Version != _poseParentVersion)
+            {
+                _poseParent = parent;
+                _poseParentVersion = parent.Version;
+                _parentWorldToLocal = parent.WorldToLocal;
+                _parentInverseRotation = Quaternion.Inverse(parent.Rotation);
+            }
+            t.LocalPosition = Vector3.Transform(body.Position.ToN(), _parentWorldToLocal);
+            t.LocalRotation = _parentInverseRotation * body.Orientation.ToN();
+        }
+        SyncedVersion = t.Version;
     }
 
     private static MotionAxes ToMotion(RigidbodyConstraints c)
