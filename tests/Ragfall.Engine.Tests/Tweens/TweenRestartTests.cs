@@ -94,7 +94,8 @@ public class TweenRestartTests
             timer.Restart();
             host.RunFrames(40);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"restarting allocated {bytes} bytes");
         Assert.Equal(21, calls);
     }
 }
