@@ -98,7 +98,7 @@ public sealed class LevelControl : Behaviour
         this.totalForce = totalForce;
         if (txt_score is not null)
         {
-            txt_score.Text = Format(totalForce);
+            txt_score.SetNumber(totalForce, "n0", NumberCulture);
             Bump(txt_score.Transform);
         }
 
@@ -281,10 +281,23 @@ public sealed class LevelControl : Behaviour
         slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()
         ?? throw new InvalidOperationException($"bone slot '{slot.Name}' has no picture in its first child");
 
+    private Tween? _bumpUp;
+    private Tween? _bumpDown;
+
+    /// <summary>A quick swell and settle of the score; the two kept tweens are made once and restarted on every impact.</summary>
     private void Bump(Transform t)
     {
-        Runtime.Tweens.Kill(t);
+        if (_bumpUp is not { IsActive: true } || _bumpDown is not { IsActive: true } || !ReferenceEquals(_bumpUp.Target, t))
+        {
+            Runtime.Tweens.Kill(t);
+            t.LocalScale = Vector3.One;
+            var down = t.DoScale(1f, 0.12f).SetAutoKill(false).Pause();
+            _bumpDown = down;
+            _bumpUp = t.DoScale(1.15f, 0.08f).SetAutoKill(false).OnComplete(() => down.Restart());
+            return;
+        }
+        _bumpDown.Pause();
         t.LocalScale = Vector3.One;
-        t.DoScale(1.15f, 0.08f).OnComplete(() => t.DoScale(1f, 0.12f));
+        _bumpUp.Restart();
     }
 }
