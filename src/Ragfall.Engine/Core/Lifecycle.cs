@@ -44,6 +44,8 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         ComponentSetVersion++;
+        // Which collision hooks the type has is looked up now, while the scene loads, not at its first contact.
+        ReportHooks.Prime(c);
         if (!c.SceneObject.ActiveInHierarchy) return;
         Wake(c);
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled) CallEnable(c);

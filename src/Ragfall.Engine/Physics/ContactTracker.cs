@@ -22,13 +22,13 @@ internal sealed class ContactTracker
     private readonly Runtime _runtime;
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
-    private readonly List<Live> _live = new();          // sorted by key
-    private readonly List<Began> _began = new();
-    private readonly List<Pair> _parted = new();        // began and ended inside the step, sorted by key
-    private List<Pair> _previous = new();                // pairs reported last step, sorted by key
-    private List<Pair> _next = new();
-    private readonly List<Report> _reports = new();
-    private readonly List<ContactPoint> _points = new();
+    private readonly List<Live> _live = new(256);          // sorted by key
+    private readonly List<Began> _began = new(64);
+    private readonly List<Pair> _parted = new(16);        // began and ended inside the step, sorted by key
+    private List<Pair> _previous = new(256);               // pairs reported last step, sorted by key
+    private List<Pair> _next = new(256);
+    private readonly List<Report> _reports = new(256);
+    private readonly List<ContactPoint> _points = new(1024);
     private readonly Collision _collision = new();
     private int _step;
 

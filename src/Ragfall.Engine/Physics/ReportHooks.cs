@@ -32,6 +32,8 @@ internal static class ReportHooks
         return mask;
     });
 
+    public static void Prime(Component c) => MaskOf(c.GetType());
+
     public static bool Overrides(Component c, ReportKind kind) => (MaskOf(c.GetType()) & Bit(kind)) != 0;
 
     /// <summary>Whether any component of the object, enabled or not, is of a type that handles this kind of report.</summary>
