@@ -109,6 +109,9 @@ public sealed class BodyControl : Behaviour
         _levelControl = Runtime.FindObjectOfType<LevelControl>();
         deactivePar.AddRange(activePar);
         activePar.Clear();
+        // The timers are made now, not at the first impact, so no impact makes garbage.
+        foreach (var effect in deactivePar) EffectTimer(effect);
+        for (int i = 0; i < materials.Length; i++) ColorTimer(i);
         pushed = false;
         isChoseTarget = false;
         arrow = Runtime.FindWithTag("arrow");
