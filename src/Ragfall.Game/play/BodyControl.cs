@@ -206,10 +206,13 @@ public sealed class BodyControl : Behaviour
     }
 
     /// <summary>The effect's timer: half a second after its last start the effect goes back to the pool.</summary>
-    private Tween EffectTimer(ParticleEmitter effect)
+    private Tween EffectTimer(ParticleEmitter effect) =>
+        _effectTimers.TryGetValue(effect, out var timer) && timer.IsActive ? timer : MakeEffectTimer(effect);
+
+    // Apart from the lookup, since a lambda's captures are made on entry to the method that holds it.
+    private Tween MakeEffectTimer(ParticleEmitter effect)
     {
-        if (_effectTimers.TryGetValue(effect, out var timer) && timer.IsActive) return timer;
-        timer = Runtime.Tweens.DelayedCall(0.5f, () =>
+        var timer = Runtime.Tweens.DelayedCall(0.5f, () =>
         {
             effect.SceneObject.SetActive(false);
             deactivePar.Add(effect);
@@ -220,10 +223,11 @@ public sealed class BodyControl : Behaviour
     }
 
     /// <summary>The material's timer: a fifth of a second after its last flash it takes its own colour back.</summary>
-    private Tween ColorTimer(int m)
+    private Tween ColorTimer(int m) => _colorTimers[m] is { IsActive: true } timer ? timer : MakeColorTimer(m);
+
+    private Tween MakeColorTimer(int m)
     {
-        if (_colorTimers[m] is { IsActive: true } timer) return timer;
-        timer = Runtime.Tweens.DelayedCall(0.2f, () => materials[m].Color = colors[m]).SetTarget(this).SetAutoKill(false).Pause();
+        var timer = Runtime.Tweens.DelayedCall(0.2f, () => materials[m].Color = colors[m]).SetTarget(this).SetAutoKill(false).Pause();
         _colorTimers[m] = timer;
         return timer;
     }
