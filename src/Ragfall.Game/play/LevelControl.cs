@@ -196,11 +196,14 @@ public sealed class LevelControl : Behaviour
 
     private readonly Dictionary<SceneObject, BoneFx> _boneFx = new();
 
-    private BoneFx BoneFxOf(SceneObject slot)
+    private BoneFx BoneFxOf(SceneObject slot) =>
+        _boneFx.TryGetValue(slot, out var fx) && fx.Swell.IsActive && fx.Settle.IsActive && fx.Grow.IsActive
+            && fx.HideLate.IsActive && fx.HideSoon.IsActive && fx.Flash is not { IsActive: false }
+            ? fx
+            : MakeBoneFx(slot);
+
+    private BoneFx MakeBoneFx(SceneObject slot)
     {
-        if (_boneFx.TryGetValue(slot, out var fx) && fx.Swell.IsActive && fx.Settle.IsActive && fx.Grow.IsActive
-            && fx.HideLate.IsActive && fx.HideSoon.IsActive && fx.Flash is not { IsActive: false })
-            return fx;
         var t = slot.Transform;
         var picture = Picture(slot).RectTransform;
         Runtime.Tweens.Kill(t);
@@ -212,7 +215,7 @@ public sealed class LevelControl : Behaviour
         var frame = slot.GetComponent<Image>();
         if (frame is not null) Runtime.Tweens.Kill(frame);
         picture.LocalScale = new Vector3(0.3f);
-        fx = new BoneFx
+        var fx = new BoneFx
         {
             Swell = t.DoScale(1.2f, 0.2f).SetAutoKill(false).OnComplete(() => settle.Restart()).Pause(),
             Settle = settle,
@@ -342,6 +345,12 @@ public sealed class LevelControl : Behaviour
     private void PrepareBump(Transform t)
     {
         if (_bumpUp is { IsActive: true } && _bumpDown is { IsActive: true } && ReferenceEquals(_bumpUp.Target, t)) return;
+        MakeBump(t);
+    }
+
+    // Apart from the check, since a lambda's captures are made on entry to the method that holds it.
+    private void MakeBump(Transform t)
+    {
         Runtime.Tweens.Kill(t);
         var down = t.DoScale(1f, 0.12f).SetAutoKill(false).Pause();
         _bumpDown = down;
