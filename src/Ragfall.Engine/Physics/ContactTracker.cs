@@ -55,7 +55,18 @@ internal sealed class ContactTracker
         public bool Valid => !Arbiter.Handle.IsZero && Arbiter.Handle.Data.Key.Key1 == Shape1 && Arbiter.Handle.Data.Key.Key2 == Shape2;
     }
 
-    private readonly record struct Pair(long Key, Collider A, Collider B);
+    // Missing: steps since the simulator last held the pair (a pair with a kinematic side outlives short gaps).
+    private readonly record struct Pair(long Key, Collider A, Collider B, int Missing = 0);
+
+    /// <summary>
+    /// Steps a pair with a kinematic side may be apart and still be the same contact. A limb riding
+    /// or pinned by a moving kinematic body parts from it for a step or a few and touches again;
+    /// that is one contact held, not a new hit each time.
+    /// </summary>
+    internal const int KinematicGraceSteps = 5;
+
+    /// <summary>How far apart (metres, between their bounds) a held pair may drift before it exits anyway.</summary>
+    internal const float KinematicGraceGap = 0.1f;
 
     private struct Report
     {
@@ -184,6 +195,31 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Caps the speed a kinematic body can give each dynamic body it touches this step; adds the capped bodies to <paramref name="into"/>.</summary>
+    public void LimitKinematicPushes(List<Rigidbody> into)
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var live = _live[i];
+            if (!live.Valid) continue;
+            var ra = live.A.AttachedRigidbody;
+            var rb = live.B.AttachedRigidbody;
+            bool ka = ra is { IsKinematic: true }, kb = rb is { IsKinematic: true };
+            if (ka == kb) continue;
+            var (pusher, pushed) = ka ? (ra!, rb) : (rb!, ra);
+            if (pushed is null || pushed.Body is null || pusher.Body is null) continue;
+            ref var data = ref live.Arbiter.Handle.Data;
+            int used = System.Numerics.BitOperations.TrailingZeroCount(data.UsageMask | 16u);
+            if (used > 3) continue;
+            // The pusher's speed at the contact: its motion plus its turn about its centre.
+            ref var c = ref ContactAt(ref data, used);
+            var r = ReferenceEquals(live.Arbiter.Body1, pusher.Body) ? c.RelativePosition1 : c.RelativePosition2;
+            ref var k = ref pusher.Body.Data;
+            float speed = (k.Velocity + k.AngularVelocity % r).ToN().Length();
+            if (pushed.LimitPush(speed)) into.Add(pushed);
+        }
+    }
+
     public void EndStep()
     {
         _step++;
@@ -221,17 +257,52 @@ internal sealed class ContactTracker
             if (takeLive) li++; else pi++;
         }
 
-        // Pairs gone since the last step, in key order, after the others.
+        // Pairs gone since the last step, in key order, after the others; a pair with a kinematic
+        // side that has only just parted is held a few steps (as a stay) before it exits.
         int ni = 0;
+        int heldFrom = _next.Count;
         for (int i = 0; i < _previous.Count; i++)
         {
-            long key = _previous[i].Key;
-            while (ni < _next.Count && _next[ni].Key < key) ni++;
-            if (ni < _next.Count && _next[ni].Key == key) continue;
-            _reports.Add(new Report { Kind = ReportKind.CollisionExit, A = _previous[i].A, B = _previous[i].B });
+            var p = _previous[i];
+            while (ni < heldFrom && _next[ni].Key < p.Key) ni++;
+            if (ni < heldFrom && _next[ni].Key == p.Key) continue;
+            if (p.Missing < KinematicGraceSteps && (IsKinematic(p.A) || IsKinematic(p.B)) && StillClose(p.A, p.B))
+            {
+                _next.Add(p with { Missing = p.Missing + 1 });
+                if (WantsStay(p.A) || WantsStay(p.B)) _reports.Add(new Report { Kind = ReportKind.CollisionStay, A = p.A, B = p.B });
+                continue;
+            }
+            _reports.Add(new Report { Kind = ReportKind.CollisionExit, A = p.A, B = p.B });
         }
+        // The held pairs were added after the others: put the list back in key order.
+        if (_next.Count > heldFrom) MergeHeld(heldFrom);
 
         (_previous, _next) = (_next, _previous);
+    }
+
+    private static bool IsKinematic(Collider c) => c.AttachedRigidbody is { IsKinematic: true };
+
+    private static bool StillClose(Collider a, Collider b)
+    {
+        var (amin, amax) = a.Bounds;
+        var (bmin, bmax) = b.Bounds;
+        var gap = new Vector3(KinematicGraceGap);
+        return Overlaps(amin - gap, amax + gap, bmin, bmax);
+    }
+
+    private static bool Overlaps(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y && amin.Z <= bmax.Z && bmin.Z <= amax.Z;
+
+    /// <summary>Sorts the held pairs at the end of the next-step list in among the others (both runs are in key order).</summary>
+    private void MergeHeld(int heldFrom)
+    {
+        for (int i = heldFrom; i < _next.Count; i++)
+        {
+            var p = _next[i];
+            int j = i - 1;
+            while (j >= 0 && _next[j].Key > p.Key) { _next[j + 1] = _next[j]; j--; }
+            _next[j + 1] = p;
+        }
     }
 
     private Report MakeReport(bool entering, Collider a, Collider b, long key, Arbiter? arb)

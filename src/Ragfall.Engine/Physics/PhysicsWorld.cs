@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
         _world.SubstepCount = 8;
         _world.SolverIterations = (8, 4);
         _world.BroadPhaseFilter = new PairFilter(this);
-        _world.PostSubStep += CollectJointImpulses;
+        _world.PostSubStep += AfterSubstep;
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
@@ -75,6 +75,9 @@ public sealed class PhysicsWorld
 
     /// <summary>A kinematic body whose transform jumps further than this in one step is placed there, not driven.</summary>
     public float KinematicTeleportDistance { get; set; } = 5f;
+
+    /// <summary>A kinematic body whose transform turns further than this (degrees) from one frame to the next is turned there, not spun.</summary>
+    public float KinematicSnapAngle { get; set; } = 30f;
 
     /// <summary>Lets bodies at rest fall asleep (they wake when touched or pushed).</summary>
     public bool AllowSleep
@@ -381,7 +384,22 @@ public sealed class PhysicsWorld
         j.OwnBody = null;
     }
 
-    private void CollectJointImpulses(TimeStep step)
+    private void AfterSubstep(TimeStep step)
+    {
+        CollectJointImpulses();
+        if (!_pushLimitsSet)
+        {
+            // The step's contacts are known once its first substep has run.
+            _pushLimitsSet = true;
+            _contacts.LimitKinematicPushes(_pushed);
+        }
+        for (int i = 0; i < _pushed.Count; i++) _pushed[i].ApplyPushLimit();
+    }
+
+    private readonly List<Rigidbody> _pushed = new();
+    private bool _pushLimitsSet;
+
+    private void CollectJointImpulses()
     {
         for (int i = 0; i < _joints.Count; i++)
             if (_joints[i].Breakable) _joints[i].CollectImpulse();
@@ -425,6 +443,9 @@ public sealed class PhysicsWorld
         }
 
         _contacts.BeginStep();
+        for (int i = 0; i < _pushed.Count; i++) _pushed[i].ClearPushLimit();
+        _pushed.Clear();
+        _pushLimitsSet = false;
         _world.Step(dt, false);
 
         WritePoses();
