@@ -387,7 +387,7 @@ public sealed class PhysicsWorld
     private void AfterSubstep(TimeStep step)
     {
         CollectJointImpulses();
-        if (!_pushLimitsSet)
+        if (!_pushLimitsSet && _kinematicBodies > 0)
         {
             // The step's contacts are known once its first substep has run.
             _pushLimitsSet = true;
@@ -398,6 +398,7 @@ public sealed class PhysicsWorld
 
     private readonly List<Rigidbody> _pushed = new();
     private bool _pushLimitsSet;
+    private int _kinematicBodies;
 
     private void CollectJointImpulses()
     {
@@ -432,7 +433,13 @@ public sealed class PhysicsWorld
         FlushChanges();
         BuildPendingJoints();
         var gravity = Gravity;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, KinematicTeleportDistance, gravity);
+        _kinematicBodies = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.PreStep(dt, KinematicTeleportDistance, gravity);
+            if (rb.IsKinematic) _kinematicBodies++;
+        }
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
