@@ -36,6 +36,30 @@ public class LocalAnalyticsTests
         Assert.True(log.Contains("analytics event using_character name=rubber_sea", LogLevel.Info));
     }
 
+    [Fact]
+    public void An_event_that_cannot_be_saved_is_reported_once_and_the_game_goes_on_until_saving_works_again()
+    {
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+        File.WriteAllText(data, "a file where the data folder should be");
+        var events = EventFile.InDataFolder(data, Time);
+        var (analytics, log) = Make(new AnalyticsSettings(), events);
+
+        analytics.LogEvent("endlevel", AnalyticsParameter.Int("win", 0));
+        analytics.LogEvent("endlevel", AnalyticsParameter.Int("win", 1));
+
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Line;
+        Assert.Contains($"cannot save events to \"{events.Path}\"", warning);
+        Assert.Equal(2, log.Lines.Count(l => l.Line.Contains("analytics event endlevel", StringComparison.Ordinal)));
+
+        File.Delete(data);
+        Directory.CreateDirectory(data);
+        analytics.LogEvent("unlock_level", AnalyticsParameter.Int("unlock", 1));
+
+        Assert.True(log.Contains("saving events to", LogLevel.Info));
+        Assert.Equal("unlock_level", Assert.Single(events.Read().Events).Name);
+    }
+
     [Theory]
     [InlineData(false, AnalyticsDependencyStatus.Available)]
     [InlineData(true, AnalyticsDependencyStatus.UnavailableOther)]
