@@ -155,9 +155,11 @@ public sealed class EventFile
         }
         try
         {
-            if (Directory.Exists(Path)) return new EventReadResult([], [], 0, $"cannot read {Log.Quote(Path)}: it is a folder");
-            if (!File.Exists(Path)) return new EventReadResult([], [], 0, null);
-            // Nothing to read, and a FIFO or device (which also measure 0) is never opened, so the read cannot hang.
+            // A FIFO or a device is never opened, so the read cannot hang or run forever.
+            var kind = FileProbe.Of(Path);
+            if (kind == FileKind.Missing) return new EventReadResult([], [], 0, null);
+            if (kind is not (FileKind.Regular or FileKind.Unknown))
+                return new EventReadResult([], [], 0, $"cannot read {Log.Quote(Path)}: it is {FileProbe.Describe(kind)}, not a regular file");
             if (new FileInfo(Path).Length == 0) return new EventReadResult([], [], 0, null);
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             var reader = new LineReader(stream, MaxLineBytes);

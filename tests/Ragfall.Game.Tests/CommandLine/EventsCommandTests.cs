@@ -84,13 +84,30 @@ public sealed class EventsCommandTests : IDisposable
     [Theory]
     [InlineData("events --tail 0", 2, "--tail wants a number of events from 1")]
     [InlineData("--size 600x800 events", 2, "--size does not go with events")]
-    [InlineData("events --data-dir {data}", 1, "it is a folder")]
-    public void Refusals_are_one_line(string line, int code, string message)
+    public void Bad_arguments_are_one_line(string line, int code, string message)
     {
-        Directory.CreateDirectory(EventsPath);
+        Assert.Equal(code, Run(line.Split(' ')));
 
-        Assert.Equal(code, Run(line.Replace("{data}", DataDir).Split(' ')));
+        Assert.Contains(message, Assert.Single(Lines(_stderr)));
+        Assert.Equal("", _stdout.ToString());
+    }
 
+    [Theory]
+    [InlineData("folder", "it is a folder, not a regular file")]
+    [InlineData("named pipe", "it is a named pipe, not a regular file")]
+    public async Task An_event_file_that_is_no_file_is_one_line_and_exit_1_not_a_hang(string kind, string message)
+    {
+        Directory.CreateDirectory(DataDir);
+        if (kind == "folder") Directory.CreateDirectory(EventsPath);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [EventsPath]);
+            mkfifo.WaitForExit();
+        }
+
+        int code = await Task.Run(() => Run("events", "--data-dir", DataDir)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(1, code);
         Assert.Contains(message, Assert.Single(Lines(_stderr)));
         Assert.Equal("", _stdout.ToString());
     }
