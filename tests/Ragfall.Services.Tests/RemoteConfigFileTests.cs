@@ -23,7 +23,7 @@ public sealed class RemoteConfigFileTests
         switch (kind)
         {
             case "named pipe":
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                SpecialFiles.MakeFifo(path);
                 break;
             case "device": path = "/dev/zero"; break;
             case "too large": File.WriteAllText(path, "{\"on_off_CMP\": true" + new string(' ', 1 << 20) + "}"); break;

@@ -143,7 +143,7 @@ public sealed class BodyControl : Behaviour
             StartRoutine(EffectTimer(effect));
         }
 
-        int points = force * 30;
+        int points = ImpactRules.Points(force);
         AddToLimb(limbType, points);
 
         // A character authored without a material for this limb still scores; it just cannot flash.
@@ -177,8 +177,7 @@ public sealed class BodyControl : Behaviour
 
         if (material is not null) StartRoutine(RestoreColor(material, start));
         force_total += points;
-        // Strictly over twice the threshold breaks a bone; exactly twice only flashes and cries out.
-        _levelControl?.Impact(limbType, force_total, points > 2 * break_force);
+        _levelControl?.Impact(limbType, force_total, ImpactRules.BreaksBone(points, break_force));
     }
 
     private void AddToLimb(limbType limbType, int points)

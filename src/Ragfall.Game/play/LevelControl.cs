@@ -12,6 +12,18 @@ public sealed class LevelControl : Behaviour
     /// <summary>Number of levels in the list; the win screen reads it when it unlocks the next level.</summary>
     public static int levelCount;
 
+    /// <summary>After the push, a score of three times the target wins once this many seconds have passed...</summary>
+    public const float BigWinSeconds = 8f;
+
+    /// <summary>...the target itself wins from this many...</summary>
+    public const float WinSeconds = 10f;
+
+    /// <summary>...and from this many the level is lost, whatever the score.</summary>
+    public const float GiveUpSeconds = 15f;
+
+    /// <summary>The share of the target bar one target's worth of points fills: the bar is full at four times the target.</summary>
+    public const float TargetBarShare = 0.25f;
+
     // The scores are shown with the same grouping everywhere, whatever the machine's culture.
     private static readonly CultureInfo NumberCulture = CultureInfo.InvariantCulture;
 
@@ -105,7 +117,7 @@ public sealed class LevelControl : Behaviour
         float target = Target;
         if (fill_target is not null)
         {
-            fill_target.FillAmount = Mathx.Clamp01(totalForce * 0.25f / target);
+            fill_target.FillAmount = Mathx.Clamp01(totalForce * TargetBarShare / target);
             fill_target.Color = Color.Lerp(FarColor, ReachedColor, Mathx.Clamp01(totalForce / target));
         }
 
@@ -120,9 +132,12 @@ public sealed class LevelControl : Behaviour
         long target = Target;
 
         time_life += dt;
-        if (time_life > 8f && totalForce >= 3 * target && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.win; Win(); }
-        if (time_life > 10f && totalForce >= target && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.win; Win(); }
-        if (time_life > 15f && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.lose; Lose(); }
+        if (_finishStatus == FinishStatus.none)
+        {
+            if (time_life > BigWinSeconds && totalForce >= 3 * target) End(FinishStatus.win);
+            else if (time_life > WinSeconds && totalForce >= target) End(FinishStatus.win);
+            else if (time_life > GiveUpSeconds) End(FinishStatus.lose);
+        }
 
         showBoneTime += dt;
         if (LimbTypes.Count > 0 && boneDeactive.Count > 0 && showBoneTime > durationShowBone)
@@ -130,18 +145,22 @@ public sealed class LevelControl : Behaviour
 
         checkLoseTime += dt;
         if (checkLoseTime >= durationCheckLose && _finishStatus == FinishStatus.none)
-        {
-            if (totalForce < target) { _finishStatus = FinishStatus.lose; Lose(); }
-            else { _finishStatus = FinishStatus.win; Win(); }
-        }
+            End(totalForce < target ? FinishStatus.lose : FinishStatus.win);
     }
 
     /// <summary>A limb has fallen below the world: the level ends now, by the score, unless it already has.</summary>
     public void PlayerUnderground()
     {
         if (_finishStatus != FinishStatus.none) return;
-        if (totalForce >= Target) { _finishStatus = FinishStatus.win; Win(); }
-        else { _finishStatus = FinishStatus.lose; Lose(); }
+        End(totalForce >= Target ? FinishStatus.win : FinishStatus.lose);
+    }
+
+    /// <summary>Decides the level, once: the status is set before the result's screen opens.</summary>
+    private void End(FinishStatus status)
+    {
+        _finishStatus = status;
+        if (status == FinishStatus.win) Win();
+        else Lose();
     }
 
     /// <summary>Shows one bone icon for a limb in the first free slot.</summary>
@@ -196,17 +215,10 @@ public sealed class LevelControl : Behaviour
         }
     }
 
-    /// <summary>The stars a win earns: 3 from three times the target, 2 from twice, else 1.</summary>
-    public static int StarsFor(int totalForce, int target)
-    {
-        float ratio = totalForce * 0.25f / target;
-        return ratio >= 0.75f ? 3 : ratio >= 0.5f ? 2 : 1;
-    }
-
     public void Win()
     {
         var root = UIController.instace;
-        int stars = StarsFor(totalForce, Target);
+        int stars = StarRules.ForBalance(totalForce, Target);
         if (root is not null)
         {
             root.star += stars;
@@ -218,7 +230,7 @@ public sealed class LevelControl : Behaviour
         }
         Runtime.Log.Error("win");
         root?.WinPopup?.Show(this);
-        if (root is not null && root.star >= 15 && AnyStarOutfitLeft(root))
+        if (root is not null && root.star >= StarRules.OutfitPrice && AnyStarOutfitLeft(root))
             StartRoutine(IEShowNewOutfit());
         SendEndLevel("win");
     }
@@ -261,11 +273,15 @@ public sealed class LevelControl : Behaviour
         else popup.SetActive(true);
     }
 
-    // The car and the stickman are not offered for stars.
-    private static bool AnyStarOutfitLeft(UIController root) =>
-        !root.freddy_owned || !root.duck_owned || !root.dove_owned || !root.llama_owned || !root.woman_owned || !root.robot_owned
-        || !root.sea_fish_owned || !root.rubber_duck_owned || !root.fizzo_owned || !root.guy_box1_owned || !root.guy_box2_owned
-        || !root.guy_box3_owned;
+    private static bool AnyStarOutfitLeft(UIController root)
+    {
+        for (int i = 0; i < OutfitKeys.Count; i++)
+        {
+            var o = (outfit)i;
+            if (OutfitKeys.CountsForStarOffer(o) && !root.IsOwned(o)) return true;
+        }
+        return false;
+    }
 
     private void SendEndLevel(string result)
     {

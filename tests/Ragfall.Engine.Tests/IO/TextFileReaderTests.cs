@@ -66,7 +66,7 @@ public sealed class TextFileReaderTests : IDisposable
     public async Task A_named_pipe_is_refused_without_waiting_for_a_writer()
     {
         string path = _folder.File("pipe");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+        SpecialFiles.MakeFifo(path);
 
         var read = Task.Run(() => Assert.Throws<TextFileException>(() => TextFileReader.ReadText(path)));
         Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));

@@ -244,12 +244,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(_sink.Contains("(900000 characters)", LogLevel.Warning));
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
+    private static void MakeFifo(string path) => SpecialFiles.MakeFifo(path);
 
     [Fact]
     public void A_default_outside_its_own_range_is_a_programming_error()

@@ -99,11 +99,7 @@ public sealed class EventsCommandTests : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         if (kind == "folder") Directory.CreateDirectory(EventsPath);
-        else
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [EventsPath]);
-            mkfifo.WaitForExit();
-        }
+        else SpecialFiles.MakeFifo(EventsPath);
 
         int code = await Task.Run(() => Run("events", "--data-dir", DataDir)).WaitAsync(TimeSpan.FromSeconds(20));
 

@@ -129,7 +129,7 @@ public class LocalNotificationsTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
-        using (var mkfifo = Process.Start("mkfifo", dir.File("reminders.json"))) mkfifo.WaitForExit();
+        SpecialFiles.MakeFifo(dir.File("reminders.json"));
         var f = new Fixture(dir);
 
         Assert.Empty(f.Make().Pending);

@@ -114,7 +114,7 @@ public class LocalStoreUpdateTests
         {
             case "folder": Directory.CreateDirectory(path); break;
             case "fifo":
-                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                SpecialFiles.MakeFifo(path);
                 break;
             case "huge": File.WriteAllText(path, "{\"notes\": \"" + new string('x', 70_000) + "\"}"); break;
             default: File.WriteAllText(path, content); break;

@@ -42,8 +42,8 @@ public class NotifySendNotifierTests
 
         notifier.Show(title, text, NotificationImportance.Default);
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(output) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        // The tool runs on its own; give it up to ten seconds to write what it was given.
+        for (int i = 0; i < 500 && !File.Exists(output); i++) Thread.Sleep(20);
         Thread.Sleep(100);
         Assert.Equal($"--app-name=Ragfall|--urgency=normal|--|{title}|{text}|", File.ReadAllText(output));
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));

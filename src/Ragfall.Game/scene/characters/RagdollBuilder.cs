@@ -25,6 +25,13 @@ public static class RagdollBuilder
     private const float TorsoMass = 3.2f, HeadMass = 1.8f, UpperArmMass = 1.7f, ForearmMass = 1.7f;
     private const float ThighMass = 2.0f, ShinMass = 1.9f;
 
+    /// <summary>The sparks where a limb strikes something: a quick gold-to-red spray.</summary>
+    private static readonly ParticleLook HitSparks = new(14, Pool: 14)
+    {
+        Speed = (1.5f, 3.5f), Lifetime = (0.25f, 0.45f), Size = (0.1f, 0.02f), Gravity = new Vector3(0, -3f, 0),
+        Colors = (Palette.StarGold, Palette.Failure.WithAlpha(0f)),
+    };
+
     /// <summary>Builds <paramref name="look"/>'s doll under <paramref name="parent"/> (at its origin) and wakes it.</summary>
     public static SceneObject Build(Runtime runtime, Transform? parent, CharacterLook look)
     {
@@ -229,32 +236,16 @@ public static class RagdollBuilder
 
     private static SceneObject Dot(Runtime runtime, SceneObject parent, Vector3 at, float radius, Color color, bool glow)
     {
-        var dot = new SceneObject(runtime, "dot", parent.Transform);
-        dot.Transform.LocalPosition = at;
-        var renderer = dot.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Sphere(radius);
-        renderer.Material.Color = color;
+        var renderer = MeshParts.Part(parent.Transform, "dot", Mesh.Sphere(radius), color, at);
         renderer.Material.Emissive = glow;
         renderer.CastShadows = false;
-        return dot;
+        return renderer.SceneObject;
     }
 
     private static ParticleEmitter HitEffect(Runtime runtime, SceneObject root, int index)
     {
-        var obj = new SceneObject(runtime, "hit effect " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), root.Transform);
-        obj.SetActive(false);
-        var burst = obj.AddComponent<ParticleEmitter>();
-        burst.Count = 14;
-        burst.MaxParticles = 14;
-        burst.MinSpeed = 1.5f;
-        burst.MaxSpeed = 3.5f;
-        burst.MinLifetime = 0.25f;
-        burst.MaxLifetime = 0.45f;
-        burst.StartSize = 0.1f;
-        burst.EndSize = 0.02f;
-        burst.Gravity = new Vector3(0, -3f, 0);
-        burst.StartColor = Color.FromHex("#FFD23F");
-        burst.EndColor = Color.FromHex("#FF5A5F").WithAlpha(0f);
+        var burst = HitSparks.Create(runtime, "hit effect " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), root.Transform);
+        burst.SceneObject.SetActive(false);
         return burst;
     }
 
@@ -262,13 +253,8 @@ public static class RagdollBuilder
     public static SceneObject Extra(CharacterParts parts, limbType limb, string name, Mesh mesh, Vector3 localPosition, Color color, Vector3? eulerDegrees = null, bool glow = false)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        var obj = new SceneObject(parts.Runtime, name, parts[limb].Transform);
-        obj.Transform.LocalPosition = localPosition;
-        if (eulerDegrees is Vector3 e) obj.Transform.LocalRotation = Mathx.Euler(e);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
+        var renderer = MeshParts.Part(parts[limb].Transform, name, mesh, color, localPosition, eulerDegrees is Vector3 e ? Mathx.Euler(e) : null);
         renderer.Material.Emissive = glow;
-        return obj;
+        return renderer.SceneObject;
     }
 }
