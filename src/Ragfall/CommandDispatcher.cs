@@ -247,7 +247,7 @@ public sealed class CommandDispatcher
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             folder = given;
-            return $"cannot use the data folder {Log.Quote(given)}: {e.Message}";
+            return $"cannot use the data folder {Log.Quote(given)}: {Log.Escape(e.Message, 300)}";
         }
     }
 
@@ -272,10 +272,10 @@ public sealed class CommandDispatcher
         if (DataFolderToRead(options, out string folder) is { } problem) return Failed($"settings: {problem}");
         // The same read as play's; its log lines would only repeat what the listing says.
         using var quiet = new Log();
-        var file = SettingsFile.Load(SettingsPathOf(options, folder), quiet);
+        string path = SettingsPathOf(options, folder);
+        var file = SettingsFile.Load(path, quiet);
         PlaySettings.Read(file, quiet);
         SettingsListing.Write(file, _stdout, options.Json);
-        string path = SettingsPathOf(options, folder);
         if (file.Problem is { } unusable)
         {
             // Play refuses a named file it cannot use, and starts on the defaults when the data folder's is bad.
