@@ -14,6 +14,19 @@ public static class AdSceneParts
 {
     public const string RootName = "Advertising";
 
+    /// <summary>Builds the pieces when the scene runs with the desktop services and asks for ads and consent.</summary>
+    public static AdsAdapter? Build(Runtime runtime, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(services);
+        if (services.Desktop is not { } desktop || !services.AdsAndConsent)
+        {
+            runtime.Log.Debug("ads: this scene runs without ads and the consent flow");
+            return null;
+        }
+        return Build(runtime, desktop, services.Analytics);
+    }
+
     /// <summary>Builds the pieces; returns the facade in charge (the first scene's).</summary>
     public static AdsAdapter Build(Runtime runtime, DesktopServices desktop, IAnalytics analytics)
     {
