@@ -32,6 +32,9 @@ public sealed class CMPManager : Behaviour
 
     public static CMPManager? Instance { get; private set; }
 
+    /// <summary>The consent service the flow asks; the settings screen's privacy options use it too.</summary>
+    public LocalConsent? Consent => _consent;
+
     /// <summary>Set by the consent form wrapper when the consent step reaches the screen; never reset.</summary>
     public static bool pause;
 

@@ -7,7 +7,7 @@ namespace Ragfall.Game;
 public static class LoadingOverlay
 {
     /// <summary>Bands of the sky's gradient; enough that no step shows at 1080x1920.</summary>
-    public const int SkyBands = 16;
+    public const int SkyBands = 32;
 
     /// <summary>The bar's fill when the overlay first shows, so it never reads as stuck at nothing.</summary>
     public const float StartFill = 0.04f;

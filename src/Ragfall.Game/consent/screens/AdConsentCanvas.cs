@@ -11,7 +11,7 @@ namespace Ragfall.Game;
 /// </summary>
 public static class AdConsentCanvas
 {
-    public const string Question = "Ragfall is free thanks to ads. May we use your data to show you ads that suit you better? You can change this later in Settings.";
+    public const string Question = "Ragfall is free thanks to ads. May we use your data to show you ads that suit you better?";
 
     public static SceneObject Build(Runtime runtime, LocalAdNetwork? network)
     {
