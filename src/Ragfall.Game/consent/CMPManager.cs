@@ -109,26 +109,25 @@ public sealed class CMPManager : Behaviour
     {
         yield return new WaitUntil(() => AnalyticsRemote.initialized);
         yield return null;
-        FetchDataAsync();
+        if (FetchDataAsync() is not { } fetch) yield break;
+        // Looked at once a frame on the main thread, so the frame the answer lands in never depends on a worker thread.
+        yield return new WaitUntil(() => fetch.IsCompleted);
+        FetchComplete(fetch);
     }
 
-    /// <summary>Starts a fetch of the remote configuration that always asks again; its result is handled on the main thread.</summary>
-    public Task FetchDataAsync()
+    /// <summary>Starts a fetch of the remote configuration that always asks again; null when it could not start.</summary>
+    public Task? FetchDataAsync()
     {
         Log.Info("Fetching data...");
-        var dispatcher = Runtime.Dispatcher;
-        Task fetch;
         try
         {
-            fetch = _analytics!.FetchAsync(TimeSpan.Zero);
+            return _analytics!.FetchAsync(TimeSpan.Zero);
         }
         catch (Exception e)
         {
             Log.Exception(e, "CMPManager: the fetch could not start");
-            return Task.CompletedTask;
+            return null;
         }
-        fetch.ContinueWith(t => dispatcher.Post(() => FetchComplete(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return fetch;
     }
 
     public void FetchComplete(Task fetchTask)
@@ -148,13 +147,14 @@ public sealed class CMPManager : Behaviour
             Log.Error($"FetchComplete was unsuccessful; LastFetchStatus: {status}");
             return;
         }
-        var dispatcher = Runtime.Dispatcher;
-        analytics.ActivateAsync().ContinueWith(_ => dispatcher.Post(Activated), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        StartRoutine(Activate(analytics.ActivateAsync()));
     }
 
-    private void Activated()
+    // The activation's own result is not looked at.
+    private IEnumerator Activate(Task activation)
     {
-        if (IsDestroyed) return;
+        yield return new WaitUntil(() => activation.IsCompleted);
+        if (activation.IsFaulted) Log.Debug("CMPManager: the activation failed: " + activation.Exception!.GetBaseException().Message);
         var store = Runtime.Store;
         // A configuration without the switch says nothing about it: the stored one stands.
         if (_analytics!.TryGetBoolean(RemoteSwitch, out bool on)) store.SetInt(SwitchKey, on ? 1 : 0);
