@@ -29,10 +29,12 @@ internal sealed class OutfitScene : IDisposable
 
     public outfit_ui Card(outfit o) => Shop.outfit_uis[(int)o];
 
-    /// <summary>Opens the shop as the home screen's button does, and lets it scale in.</summary>
+    /// <summary>Opens the shop with the home screen's button, once the home screen has settled, and lets it scale in.</summary>
     public void OpenShop()
     {
-        Root.ShowOutfit();
+        Game.RunSeconds(1);
+        Game.Press("btn_outfit");
+        if (!Shop.SceneObject.ActiveSelf) throw new InvalidOperationException("the SKINS button did not open the shop");
         Game.RunSeconds(0.3);
     }
 
