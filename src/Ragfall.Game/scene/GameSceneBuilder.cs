@@ -58,6 +58,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         HudScreens.Build(canvas.Transform, root, _services);
 
         levelObject.SetActive(true);
+        ServiceSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
     }
 
