@@ -321,13 +321,8 @@ public sealed class LevelControl : Behaviour
     {
         yield return new WaitForSecondsRealtime(2f);
         var popup = UIController.instace?.NewOutfitPopup;
-        if (popup is null)
-        {
-            Runtime.Log.Info("the star outfit popup would open now; it is not in the game yet");
-            yield break;
-        }
-        if (popup.GetComponent<Popup>() is { } p) p.Show();
-        else popup.SetActive(true);
+        if (popup is null) Runtime.Log.Error("the star outfit popup is not in the scene; nothing opens");
+        else popup.Show();
     }
 
     private static bool AnyStarOutfitLeft(UIController root)

@@ -54,6 +54,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
         PopupScreens.Build(canvas.Transform, root);
+        OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
 
         levelObject.SetActive(true);

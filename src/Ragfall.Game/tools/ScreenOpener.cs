@@ -20,6 +20,8 @@ public sealed class ScreenOpener : Behaviour
         new("rating", "the rating popup", false, o => o.Show(o.Root?.RatingPopup, "rating")),
         new("win", "the win screen, for a made-up score", true, o => o.ShowResult(win: true)),
         new("lose", "the lose screen, for a made-up score", true, o => o.ShowResult(win: false)),
+        new("shop", "the outfit shop", false, o => o.Show(o.Root?.OutfitPopup, "outfit shop")),
+        new("star-offer", "the star-unlock outfit offer over the win screen, for a made-up score", true, o => o.ShowStarOffer()),
         new("loading", "the launch overlay with its progress bar", false, o => o.ShowLoading()),
         new("consent", "the consent form (its answer is not kept)", false, o => o.ShowConsentForm()),
         new("ad-consent", "the consent question asked before ads start", false, o => o.ShowAdConsent()),
@@ -99,6 +101,16 @@ public sealed class ScreenOpener : Behaviour
         // The real question over the real network: an answer here is the player's answer.
         make(Runtime);
         return null;
+    }
+
+    private string? ShowStarOffer()
+    {
+        if (ShowResult(win: true) is { } failure) return failure;
+        var offer = Root!.NewOutfitPopup;
+        if (offer is null) return "the star offer is not in the scene";
+        offer.Show(null);
+        // With every outfit owned there is nothing to offer and the popup closes at once.
+        return offer.Offered is null ? "every outfit is owned, so there is nothing to offer" : null;
     }
 
     private string? ShowResult(bool win)
