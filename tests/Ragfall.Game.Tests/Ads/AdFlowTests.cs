@@ -193,4 +193,56 @@ public class AdFlowTests
         game.Press("btn_ad_action");
         Assert.Null(game.Ads.Current);
     }
+
+    [Fact]
+    public void A_required_update_covers_the_game_with_a_notice_that_only_its_quit_button_leaves()
+    {
+        var manifest = Path.Combine(Path.GetTempPath(), $"ragfall-update-{Guid.NewGuid():N}.json");
+        File.WriteAllText(manifest, "{ \"available_version\": \"99.0.0\", \"immediate\": true, \"notes\": \"Bigger hammers.\" }");
+        try
+        {
+            using var game = new AdGame(prepare: AdGame.Answered, update: new StoreUpdateSettings { ManifestPath = manifest });
+            var notice = game.Runtime.FindObjectOfType<UpdateNoticeScreen>(includeInactive: true)!;
+            Assert.True(game.RunUntil(() => notice.Shown is not null, 3), "the update notice never came");
+            game.RunSeconds(1);
+
+            game.PressKey(Key.Escape);
+            game.Host.ClickScreen(game.TorsoOnScreen());
+            Assert.True(game.Runtime.Find("UpdateNotice")!.ActiveSelf);
+            Assert.Null(game.Body.limbForce);
+            Assert.Contains("99.0.0", game.Runtime.Find("UpdateNotice")!.Transform.Find("panel/text")!.SceneObject.GetComponent<Label>()!.Text);
+            Assert.False(game.Runtime.QuitRequested);
+
+            game.Press("btn_quit");
+            Assert.True(game.Runtime.QuitRequested);
+        }
+        finally
+        {
+            File.Delete(manifest);
+        }
+    }
+
+    [Theory]
+    [InlineData(ConsentRegion.Eea, true)]
+    [InlineData(ConsentRegion.Other, false)]
+    public void Settings_offer_the_privacy_options_where_the_consent_service_requires_them_and_the_choice_is_kept(ConsentRegion region, bool offered)
+    {
+        using var game = new AdGame(consent: new ConsentSettings { Region = region }, prepare: AdGame.Answered).Ready();
+        game.Root.ShowSetting();
+        game.RunSeconds(Popup.ShowSeconds + 0.1);
+
+        Assert.Equal(offered, game.Runtime.Find("btn_privacy") is not null);
+        if (!offered) return;
+
+        game.Press("btn_privacy");
+        game.Host.RunFrames(2);
+        Assert.Equal(ConsentFormPage.PrivacyOptions, game.Form.Page);
+        game.Press("btn_disagree");
+        game.Host.RunFrames(2);
+
+        Assert.Null(game.Form.Page);
+        Assert.False(game.Desktop.Consent.Choice);
+        Assert.Equal(PrivacyOptionsRow.Saved, game.Notice);
+        Assert.True(game.Root.SettingPopup!.IsTopPopup());
+    }
 }
