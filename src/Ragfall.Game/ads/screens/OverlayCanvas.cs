@@ -23,7 +23,8 @@ public static class OverlayCanvas
 
     /// <summary>
     /// A covering screen under the layer's canvas, asleep until shown: its own drawing order, an
-    /// <see cref="OverlayScreen"/> mark, and a backdrop of <paramref name="backdrop"/> that takes every touch.
+    /// <see cref="OverlayScreen"/> mark, and a backdrop of <paramref name="backdrop"/> that takes every
+    /// touch (and, when opaque, keeps what is under it from being drawn).
     /// </summary>
     public static SceneObject Screen(Transform canvas, string name, int order, Color backdrop)
     {
@@ -33,7 +34,10 @@ public static class OverlayCanvas
         screen.RectTransform!.StretchToParent();
         Widgets.Layer(screen, order);
         screen.AddComponent<OverlayScreen>();
-        Widgets.Filling(screen.Transform, "backdrop").AddComponent<Image>().Color = backdrop;
+        var back = Widgets.Filling(screen.Transform, "backdrop").AddComponent<Image>();
+        back.Color = backdrop;
+        // An opaque screen hides the game: the game's own screens under it are not drawn at all.
+        back.CoversScreen = backdrop.A >= 1f;
         return screen;
     }
 }
