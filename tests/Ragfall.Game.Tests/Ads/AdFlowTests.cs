@@ -147,6 +147,23 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void Esc_leaves_an_ad_alone_while_a_consent_question_covers_it()
+    {
+        using var game = new AdGame(prepare: AdGame.Answered).Ready();
+        game.Facade.ShowInterstitial(0, where.play);
+        game.RunSeconds(game.Desktop.Settings.Ads.InterstitialCloseAfterSeconds + 0.1);
+        var question = game.Facade.canvas_GDPR!(game.Runtime);
+        game.Host.RunFrames(2);
+
+        game.PressKey(Key.Escape);
+        Assert.NotNull(game.Ads.Current);
+
+        game.Runtime.DestroyImmediate(question);
+        game.PressKey(Key.Escape);
+        Assert.Null(game.Ads.Current);
+    }
+
+    [Fact]
     public void Under_a_full_window_ad_a_click_does_not_aim_the_doll_and_Space_does_not_push_it()
     {
         using var game = new AdGame(prepare: AdGame.Answered).Ready();

@@ -113,7 +113,7 @@ public sealed class HouseAdPresenter : Behaviour, IAdPresenter
     protected override void Update()
     {
         if (_ad is not { } ad) return;
-        if (Runtime.Input.GetKeyDown(Key.Escape) && CanClose) _closeQueued = true;
+        if (Runtime.Input.GetKeyDown(Key.Escape) && CanClose && OverlayScreen.IsOnTop(Runtime, Parts.Window)) _closeQueued = true;
         _elapsed += Time.UnscaledDeltaTime;
         if (!ad.WatchedToEnd && ad.LengthSeconds > 0 && _elapsed >= ad.LengthSeconds)
         {

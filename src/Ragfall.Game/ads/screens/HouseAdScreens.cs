@@ -52,7 +52,7 @@ public static class HouseAdScreens
         Widgets.Label(close.Transform, "label", "X", Place.Centre(0, 4), new Vector2(120, 100), TextStyle.Plain(56) with { Color = Color.White });
         close.OnClick.AddListener(presenter.PressClose);
 
-        var welcome = Widgets.Label(w, "welcome", "Welcome back!", Place.Top(0, -240), new Vector2(900, 110), TextStyle.Bold(76, 0)).SceneObject;
+        var welcome = Widgets.Label(w, "welcome", "Thanks for playing Ragfall", Place.Top(0, -240), new Vector2(900, 110), TextStyle.Bold(76, 0)).SceneObject;
 
         var card = Widgets.Panel(w, Place.Centre(0, -10), new Vector2(920, 1180)).Transform;
         var outfits = OutfitsCreative(card);

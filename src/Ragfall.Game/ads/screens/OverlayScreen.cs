@@ -23,4 +23,20 @@ public sealed class OverlayScreen : Behaviour
         }
         return false;
     }
+
+    /// <summary>Whether no covering screen that draws over <paramref name="screen"/> is open: the keyboard is its to answer.</summary>
+    public static bool IsOnTop(Runtime runtime, SceneObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(screen);
+        int order = screen.GetComponent<Canvas>()?.EffectiveSortingOrder ?? int.MinValue;
+        var canvases = runtime.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.SceneObject == screen || !canvas.IsActiveAndEnabled) continue;
+            if (canvas.SceneObject.GetComponent<OverlayScreen>() is { IsActiveAndEnabled: true } && canvas.EffectiveSortingOrder > order) return false;
+        }
+        return true;
+    }
 }
