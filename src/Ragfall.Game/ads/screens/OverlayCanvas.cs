@@ -18,7 +18,18 @@ public static class OverlayCanvas
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = CanvasMatch.For(runtime.Screen.Width, runtime.Screen.Height);
+        obj.AddComponent(new FollowScreenShape(scaler));
         return obj;
+    }
+
+    /// <summary>The layer lives for the whole run: it keeps matching the window's shape as the window is resized.</summary>
+    private sealed class FollowScreenShape(CanvasScaler scaler) : Behaviour
+    {
+        protected override void Update()
+        {
+            float match = CanvasMatch.For(Runtime.Screen.Width, Runtime.Screen.Height);
+            if (match != scaler.MatchWidthOrHeight) scaler.MatchWidthOrHeight = match;
+        }
     }
 
     /// <summary>
