@@ -55,6 +55,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         LevelHud.Build(canvas.Transform, root, level, tutorial);
         PopupScreens.Build(canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
+        new SceneObject(runtime, "SaveNotice").AddComponent<SaveNotice>();
 
         levelObject.SetActive(true);
         _services.Launch.SceneBuilt(runtime, levels);
