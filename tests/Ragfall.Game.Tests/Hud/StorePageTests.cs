@@ -102,15 +102,24 @@ public class StorePageTests
 
         new StorePage(new RecordingUrlOpener()).Open("https://player:hunter2@ragfall.example/store", log);
         new StorePage(new FailingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
-        new StorePage(new RecordingUrlOpener()).Open("http://player:hunter2@ragfall.example/store", log);
+        new StorePage(new QuotingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
+        new StorePage(new RecordingUrlOpener()).Open("http://player:hunter2@ragfall.example/store\n[error] forged", log);
 
-        Assert.Equal(3, sink.Lines.Count);
+        Assert.Equal(4, sink.Lines.Count);
         Assert.All(sink.Lines, l => Assert.DoesNotContain("hunter2", l.Line));
-        Assert.Contains("ragfall.example/store", sink.Lines[0].Line);
+        Assert.All(sink.Lines, l => Assert.DoesNotContain('\n', l.Line));
+        Assert.EndsWith("store page: opened \"https://ragfall.example/store\"", sink.Lines[0].Line);
+        Assert.EndsWith("""store page: refused to open "http://ragfall.example/store\n[error] forged": only https addresses are opened""", sink.Lines[3].Line);
     }
 
     private sealed class FailingOpener : IUrlOpener
     {
         public void Open(Uri address) => throw new System.ComponentModel.Win32Exception(2, "no such file: xdg-open");
+    }
+
+    /// <summary>An opener whose error quotes the address it was given, as a launcher's message might.</summary>
+    private sealed class QuotingOpener : IUrlOpener
+    {
+        public void Open(Uri address) => throw new InvalidOperationException($"could not start the browser for {address.AbsoluteUri}");
     }
 }
