@@ -35,14 +35,14 @@ public sealed class StorePage
         try
         {
             Opener.Open(uri);
-            log.Info("store page: opened " + Log.Address(uri.AbsoluteUri, LoggedAddressLength));
+            log.Info("store page: opened " + Log.Address(uri.OriginalString, LoggedAddressLength));
             return StorePageResult.Opened;
         }
         catch (Exception e)
         {
             // The opener's message may quote the address it was given, user name and password included.
             string reason = uri.UserInfo.Length > 0 ? e.Message.Replace(uri.UserInfo, "...", StringComparison.Ordinal) : e.Message;
-            log.Error($"store page: could not open {Log.Address(uri.AbsoluteUri, LoggedAddressLength)}: {Log.Escape(reason, 300)}");
+            log.Error($"store page: could not open {Log.Address(uri.OriginalString, LoggedAddressLength)}: {Log.Escape(reason, LoggedAddressLength)}");
             return StorePageResult.Failed;
         }
     }
