@@ -99,7 +99,7 @@ public sealed class LevelLoader
     /// "..", no separator of any platform, no drive or stream colon), not hidden, ending in ".json",
     /// not the list itself, and only visible characters, so every message can show it as it is.
     /// </summary>
-    public static bool IsPlainLevelFileName(string name)
+    private static bool IsPlainLevelFileName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (name.Length <= ".json".Length || name.Length > 255 || name.StartsWith('.')
