@@ -26,6 +26,7 @@ internal sealed partial class UiPainter : IDisposable
     private float _scale;
     private float _screenHeight;
     private bool _preloaded;
+    private int _framesDrawn;
 
     public UiPainter(string assetsFolder, Log log)
     {
@@ -37,7 +38,9 @@ internal sealed partial class UiPainter : IDisposable
     /// <summary>Called once per frame after the 3D scene, inside the drawing block.</summary>
     public void Draw(Runtime runtime)
     {
-        if (!_preloaded)
+        // The first frame paints only the sprites it shows, so it reaches the screen soon; the
+        // rest of the catalogue is painted, in parallel, on the frame after.
+        if (!_preloaded && _framesDrawn++ > 0)
         {
             _preloaded = true;
             _sprites.Preload(SpriteCatalog.All);
