@@ -14,6 +14,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int ShadowMapSize = 1024;
     private const int ShadowSlot = 10;
 
+    /// <summary>Meshes and effect batches submitted by the last <see cref="Draw"/>, shadow pass included.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Largest side, in world units, of the square the shadow map covers.</summary>
     public float MaxShadowExtent { get; set; } = 40f;
 
@@ -77,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
+        DrawCalls = 0;
         var world = runtime.Rendering;
         var camera = Camera.Main(runtime);
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
@@ -231,6 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
             var gpu = _meshes.Get(r.Mesh, r.Transform.LocalToWorld, out var model);
             DrawMesh(gpu, _depthMaterial, model.ToRl());
+            DrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -274,13 +279,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locUnlit, r.Material.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(_lit, _locReceive, r.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
         DrawMesh(gpu, _litMaterial, model.ToRl());
+        DrawCalls++;
     }
 
-    private static void DrawEffects(RenderWorld world, Vector3 eye, Camera camera)
+    private void DrawEffects(RenderWorld world, Vector3 eye, Camera camera)
     {
         var lines = world.Lines;
         var particles = world.Particles;
         if (lines.Count == 0 && particles.Count == 0) return;
+        DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

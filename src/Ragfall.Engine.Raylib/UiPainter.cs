@@ -27,6 +27,12 @@ internal sealed class UiPainter : IDisposable
     private float _screenHeight;
     private bool _preloaded;
 
+    /// <summary>UI elements (images and labels) drawn by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The label typefaces, shared with the host's own overlay.</summary>
+    public UiFonts Fonts => _fonts;
+
     public UiPainter(string assetsFolder, Log log)
     {
         _log = log;
@@ -42,6 +48,7 @@ internal sealed class UiPainter : IDisposable
             _preloaded = true;
             _sprites.Preload(SpriteCatalog.All);
         }
+        DrawCalls = 0;
         runtime.Ui.RefreshCanvases();
         var items = runtime.Ui.BuildDrawList();
         if (items.Count == 0) return;
@@ -54,6 +61,7 @@ internal sealed class UiPainter : IDisposable
             var item = items[i];
             try
             {
+                DrawCalls++;
                 if (item.Graphic is Image image) DrawImage(image, item);
                 else if (item.Graphic is Label label) DrawLabel(label, item);
             }
