@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Ragfall.Engine.Raylib;
 
@@ -31,6 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private int _lastLoadCount = -1;
 
+    private readonly int _locMvp, _locModel, _locNormal, _locColor, _locDepthMvp;
+    private Matrix4x4 _viewProj;
+
     private readonly int _locLightVP, _locLightDir, _locLightColor, _locAmbient, _locShadowMap, _locShadowTexel,
         _locShadowOn, _locShadowBias, _locShadowTexelWorld, _locShadowStrength, _locShadowSpread, _locReceive, _locUnlit;
 
@@ -40,6 +44,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shaders did not compile (needs OpenGL 3.3)");
+        _locMvp = GetShaderLocation(_lit, "mvp");
+        _locModel = GetShaderLocation(_lit, "matModel");
+        _locNormal = GetShaderLocation(_lit, "matNormal");
+        _locColor = GetShaderLocation(_lit, "colDiffuse");
+        _locDepthMvp = GetShaderLocation(_depth, "mvp");
         _locLightVP = GetShaderLocation(_lit, "lightVP");
         _locLightDir = GetShaderLocation(_lit, "lightDir");
         _locLightColor = GetShaderLocation(_lit, "lightColor");
@@ -101,6 +110,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Transform.Position + camera.ShakeOffset;
 
         Begin3D(view, proj);
+        _viewProj = view * proj;
+        // Everything below binds the program once and draws straight from each mesh's vertex array:
+        // the library's per-mesh draw re-binds the program, every material texture and the arrays each time.
+        Rlgl.DrawRenderBatchActive();
         SetLightUniforms(light, shadows, lightVP);
 
         var meshes = world.Meshes;
@@ -120,6 +133,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         _transparent.Clear();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
 
         DrawEffects(world, eye, camera);
         EndMode3D();
@@ -229,14 +244,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Cull nothing: planes and open custom meshes still cast from either side.
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_depth.Id);
+        var lightViewProj = lightView * proj;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
             var gpu = _meshes.Get(r.Mesh, r.Transform.LocalToWorld, out var model);
-            DrawMesh(gpu, _depthMaterial, model.ToRl());
-            DrawCalls++;
+            Rlgl.SetUniformMatrix(_locDepthMvp, (model * lightViewProj).ToRl());
+            Submit(gpu);
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -264,6 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(_lit, _locShadowStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
         SetShaderValueMatrix(_lit, _locLightVP, lightVP.ToRl());
+        // SetShaderValue binds and unbinds the program; from here on it stays bound for the pass.
         Rlgl.EnableShader(_lit.Id);
         int slot = ShadowSlot;
         Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -275,10 +295,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawLit(MeshRenderer r)
     {
         var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, out var model);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = r.Material.Color.ToRl();
-        SetShaderValue(_lit, _locUnlit, r.Material.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locReceive, r.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
-        DrawMesh(gpu, _litMaterial, model.ToRl());
+        SetFloat(_locUnlit, r.Material.Emissive ? 1f : 0f);
+        SetFloat(_locReceive, r.ReceiveShadows ? 1f : 0f);
+        var c = r.Material.Color;
+        var colour = new Vector4(c.R8 / 255f, c.G8 / 255f, c.B8 / 255f, c.A8 / 255f);
+        Rlgl.SetUniform(_locColor, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(_locMvp, (model * _viewProj).ToRl());
+        Rlgl.SetUniformMatrix(_locModel, model.ToRl());
+        // The library's normal matrix is the transposed inverse of its (transposed) model matrix: our inverse.
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(_locNormal, inverse);
+        Submit(gpu);
+    }
+
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+
+    /// <summary>Draws an uploaded mesh with whatever program and uniforms are bound.</summary>
+    private void Submit(in RlMesh gpu)
+    {
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (gpu.Indices is not null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
         DrawCalls++;
     }
 
