@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Ragfall.Engine.Raylib;
@@ -22,51 +21,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float MaxShadowExtent { get; set; } = 40f;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly Shader _lit;
+    private readonly LitProgram _shadowed = new(LitVariant.Shadowed);
+    private readonly LitProgram _lit = new(LitVariant.Lit);
+    private readonly LitProgram _unlit = new(LitVariant.Unlit);
     private readonly Shader _depth;
-    private RlMaterial _litMaterial;
-    private RlMaterial _depthMaterial;
+    private readonly int _locDepthMvp;
     private readonly uint _shadowFbo;
     private readonly uint _shadowDepthTex;
     private readonly uint _shadowColorTex;
     private readonly List<MeshRenderer> _transparent = new();
     private int _lastLoadCount = -1;
-
-    private readonly int _locMvp, _locModel, _locNormal, _locColor, _locDepthMvp;
     private Matrix4x4 _viewProj;
+    private LitProgram? _bound;
 
-    private readonly int _locLightVP, _locLightDir, _locLightColor, _locAmbient, _locShadowMap, _locShadowTexel,
-        _locShadowOn, _locShadowBias, _locShadowTexelWorld, _locShadowStrength, _locShadowSpread, _locReceive, _locUnlit;
+    // The shadow map's fit this frame, for the shadowed program.
+    private float _shadowBias, _shadowTexelWorld, _shadowSpread;
 
     public SceneRenderer()
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lighting shaders did not compile (needs OpenGL 3.3)");
-        _locMvp = GetShaderLocation(_lit, "mvp");
-        _locModel = GetShaderLocation(_lit, "matModel");
-        _locNormal = GetShaderLocation(_lit, "matNormal");
-        _locColor = GetShaderLocation(_lit, "colDiffuse");
+        if (_depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the shadow shader did not compile (needs OpenGL 3.3)");
         _locDepthMvp = GetShaderLocation(_depth, "mvp");
-        _locLightVP = GetShaderLocation(_lit, "lightVP");
-        _locLightDir = GetShaderLocation(_lit, "lightDir");
-        _locLightColor = GetShaderLocation(_lit, "lightColor");
-        _locAmbient = GetShaderLocation(_lit, "ambientColor");
-        _locShadowMap = GetShaderLocation(_lit, "shadowMap");
-        _locShadowTexel = GetShaderLocation(_lit, "shadowTexel");
-        _locShadowOn = GetShaderLocation(_lit, "shadowOn");
-        _locShadowBias = GetShaderLocation(_lit, "shadowBias");
-        _locShadowTexelWorld = GetShaderLocation(_lit, "shadowTexelWorld");
-        _locShadowStrength = GetShaderLocation(_lit, "shadowStrength");
-        _locShadowSpread = GetShaderLocation(_lit, "shadowSpread");
-        _locReceive = GetShaderLocation(_lit, "receiveShadows");
-        _locUnlit = GetShaderLocation(_lit, "unlit");
-
-        _litMaterial = LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _depthMaterial = LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
 
         // A depth texture to sample, plus a colour target so the framebuffer is complete on strict drivers.
         _shadowFbo = Rlgl.LoadFramebuffer();
@@ -81,9 +56,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-
-        float texel = 1f / ShadowMapSize;
-        SetShaderValue(_lit, _locShadowTexel, texel, ShaderUniformDataType.Float);
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
@@ -111,17 +83,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(view, proj);
         _viewProj = view * proj;
-        // Everything below binds the program once and draws straight from each mesh's vertex array:
-        // the library's per-mesh draw re-binds the program, every material texture and the arrays each time.
+        // Everything below binds a program once per run of draws and draws straight from each mesh's
+        // vertex array: the library's per-mesh draw re-binds the program, every material texture and the arrays each time.
         Rlgl.DrawRenderBatchActive();
-        SetLightUniforms(light, shadows, lightVP);
+        SetFrameUniforms(light, shadows, lightVP);
 
         var meshes = world.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
+        // Grouped by program, so each is bound once.
+        for (int pass = 0; pass < 3; pass++)
         {
-            var r = meshes[i];
-            if (r.Mesh is null || r.Material.IsTransparent) continue;
-            DrawLit(r);
+            var program = pass switch { 0 => _shadowed, 1 => _lit, _ => _unlit };
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var r = meshes[i];
+                if (r.Mesh is null || r.Material.IsTransparent || ProgramFor(r, shadows) != program) continue;
+                DrawLit(r, program);
+            }
         }
 
         world.CollectTransparent(eye, _transparent);
@@ -129,12 +106,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
-                if (_transparent[i].Mesh is not null) DrawLit(_transparent[i]);
+                if (_transparent[i].Mesh is not null) DrawLit(_transparent[i], ProgramFor(_transparent[i], shadows));
             Rlgl.EnableDepthMask();
         }
         _transparent.Clear();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        _bound = null;
 
         DrawEffects(world, eye, camera);
         EndMode3D();
@@ -225,11 +203,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = Ortho(centre.X - extent / 2, centre.X + extent / 2, centre.Y - extent / 2, centre.Y + extent / 2, near, far);
         lightVP = lightView * proj;
         // Depth is linear in an orthographic map: one texel of slope in world units, as a fraction of the depth range.
-        SetShaderValue(_lit, _locShadowBias, texel / (far - near), ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locShadowTexelWorld, texel, ShaderUniformDataType.Float);
+        _shadowBias = texel / (far - near);
+        _shadowTexelWorld = texel;
         // The filter's tap spacing: a quarter of the soft edge's world width, never under half a texel.
-        float spreadUv = MathF.Max(light.ShadowSoftness * 0.25f / extent, 0.5f / ShadowMapSize);
-        SetShaderValue(_lit, _locShadowSpread, spreadUv, ShaderUniformDataType.Float);
+        _shadowSpread = MathF.Max(light.ShadowSoftness * 0.25f / extent, 0.5f / ShadowMapSize);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
@@ -272,43 +249,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0, 0, -2f / (f - n), 0,
         -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1);
 
-    private void SetLightUniforms(Light? light, bool shadows, in Matrix4x4 lightVP)
+    private LitProgram ProgramFor(MeshRenderer r, bool shadows) =>
+        r.Material.Emissive ? _unlit : shadows && r.ReceiveShadows ? _shadowed : _lit;
+
+    private void SetFrameUniforms(Light? light, bool shadows, in Matrix4x4 lightVP)
     {
         var dir = light is null ? new Vector3(0f, -1f, 0f) : Vector3.Normalize(light.Direction);
         var lc = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var amb = light is null ? Vector3.One : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B) * light.AmbientIntensity;
-        SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locShadowStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
-        SetShaderValueMatrix(_lit, _locLightVP, lightVP.ToRl());
-        // SetShaderValue binds and unbinds the program; from here on it stays bound for the pass.
-        Rlgl.EnableShader(_lit.Id);
-        int slot = ShadowSlot;
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(_shadowDepthTex);
-        Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
+        _lit.Use();
+        _lit.SetLight(dir, lc, amb);
+        if (shadows)
+        {
+            _shadowed.Use();
+            _shadowed.SetLight(dir, lc, amb);
+            _shadowed.SetShadow(lightVP, ShadowSlot, 1f / ShadowMapSize, _shadowBias, _shadowTexelWorld, light!.ShadowStrength, _shadowSpread);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowDepthTex);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        _bound = null;
     }
 
-    private void DrawLit(MeshRenderer r)
+    private void DrawLit(MeshRenderer r, LitProgram program)
     {
         var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, out var model);
-        SetFloat(_locUnlit, r.Material.Emissive ? 1f : 0f);
-        SetFloat(_locReceive, r.ReceiveShadows ? 1f : 0f);
-        var c = r.Material.Color;
-        var colour = new Vector4(c.R8 / 255f, c.G8 / 255f, c.B8 / 255f, c.A8 / 255f);
-        Rlgl.SetUniform(_locColor, &colour, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniformMatrix(_locMvp, (model * _viewProj).ToRl());
-        Rlgl.SetUniformMatrix(_locModel, model.ToRl());
-        // The library's normal matrix is the transposed inverse of its (transposed) model matrix: our inverse.
-        Matrix4x4.Invert(model, out var inverse);
-        Rlgl.SetUniformMatrix(_locNormal, inverse);
+        if (_bound != program)
+        {
+            program.Use();
+            _bound = program;
+        }
+        program.SetDraw(r.Material.Color, model, _viewProj);
         Submit(gpu);
     }
-
-    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     /// <summary>Draws an uploaded mesh with whatever program and uniforms are bound.</summary>
     private void Submit(in RlMesh gpu)
@@ -419,10 +392,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadFramebuffer(_shadowFbo);
         Rlgl.UnloadTexture(_shadowDepthTex);
         Rlgl.UnloadTexture(_shadowColorTex);
-        UnloadShader(_lit);
+        _shadowed.Dispose();
+        _lit.Dispose();
+        _unlit.Dispose();
         UnloadShader(_depth);
-        // The materials share the default texture, so only their map arrays are theirs to free.
-        MemFree(_litMaterial.Maps);
-        MemFree(_depthMaterial.Maps);
     }
 }

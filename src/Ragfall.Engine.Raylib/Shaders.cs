@@ -21,10 +21,17 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit pass's fragment shader for one kind of surface, with what it does not need compiled out.</summary>
+    public static string LitFragment(LitVariant variant) =>
+        "#version 330\n"
+        + $"#define UNLIT {(variant == LitVariant.Unlit ? 1 : 0)}\n"
+        + $"#define SHADOWED {(variant == LitVariant.Shadowed ? 1 : 0)}\n"
+        + LitFragmentBody;
+
     // Lambert plus a sky-tinted ambient; the shadow term is a 5x5 percentage-closer filter whose
     // taps are rotated per pixel so the soft edge shows as fine grain instead of stair steps.
-    public const string LitFragment = """
-        #version 330
+    // Uniform switches do not skip work on a software rasteriser, so each surface kind gets its own program.
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
@@ -33,16 +40,14 @@ internal static class Shaders
         uniform vec3 ambientColor;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
-        uniform float shadowOn;
         uniform float shadowBias;
         uniform float shadowTexelWorld;
         uniform mat4 lightVP;
         uniform float shadowStrength;
         uniform float shadowSpread;
-        uniform float receiveShadows;
-        uniform float unlit;
         out vec4 finalColor;
 
+        #if SHADOWED
         float shadowAt(vec3 n, vec3 l)
         {
             // Normal offset grows with the filter's reach and the surface's tilt to the light,
@@ -66,20 +71,26 @@ internal static class Shaders
             }
             return sum / 25.0;
         }
+        #endif
 
         void main()
         {
-            if (unlit > 0.5) { finalColor = colDiffuse; return; }
+        #if UNLIT
+            finalColor = colDiffuse;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -normalize(lightDir);
             // Wrapped diffuse keeps faces turned from the sun readable instead of flat ambient grey.
             float ndl = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
             float shadow = 0.0;
-            if (shadowOn > 0.5 && receiveShadows > 0.5 && ndl > 0.0) shadow = shadowAt(n, l);
+        #if SHADOWED
+            if (ndl > 0.0) shadow = shadowAt(n, l);
+        #endif
             vec3 ambient = ambientColor * (0.85 + 0.15 * n.y);
             vec3 light = ambient + lightColor * ndl * (1.0 - shadow * shadowStrength);
             finalColor = vec4(min(colDiffuse.rgb * light, vec3(1.0)), colDiffuse.a);
+        #endif
         }
         """;
 
