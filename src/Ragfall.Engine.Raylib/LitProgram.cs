@@ -11,10 +11,10 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int _lightVP, _lightDir, _lightColor, _ambient, _shadowMap, _shadowTexel, _shadowBias,
         _shadowTexelWorld, _shadowStrength, _shadowSpread;
 
-    public LitProgram(LitVariant variant)
+    public LitProgram(LitVariant variant, bool hardwareCompare)
     {
         Variant = variant;
-        Shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(variant));
+        Shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(variant, hardwareCompare));
         if (Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"the {variant} lighting shader did not compile (needs OpenGL 3.3)");
         _mvp = GetShaderLocation(Shader, "mvp");

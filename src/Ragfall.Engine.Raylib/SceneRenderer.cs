@@ -21,9 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float MaxShadowExtent { get; set; } = 40f;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly LitProgram _shadowed = new(LitVariant.Shadowed);
-    private readonly LitProgram _lit = new(LitVariant.Lit);
-    private readonly LitProgram _unlit = new(LitVariant.Unlit);
+    private readonly LitProgram _shadowed;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _unlit;
     private readonly Shader _depth;
     private readonly int _locDepthMvp;
     private readonly uint _shadowFbo;
@@ -37,8 +37,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The shadow map's fit this frame, for the shadowed program.
     private float _shadowBias, _shadowTexelWorld, _shadowSpread;
 
-    public SceneRenderer()
+    public SceneRenderer(Log log)
     {
+        if (!NativeGl.Available) log.Warning("renderer: the system GL library's depth comparison is not reachable; shadows use the slower lookup");
+        _shadowed = new LitProgram(LitVariant.Shadowed, NativeGl.Available);
+        _lit = new LitProgram(LitVariant.Lit, NativeGl.Available);
+        _unlit = new LitProgram(LitVariant.Unlit, NativeGl.Available);
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (_depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the shadow shader did not compile (needs OpenGL 3.3)");
         _locDepthMvp = GetShaderLocation(_depth, "mvp");
@@ -56,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        if (NativeGl.Available) NativeGl.EnableDepthCompare(_shadowDepthTex);
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>

@@ -22,14 +22,18 @@ internal static class Shaders
         """;
 
     /// <summary>The lit pass's fragment shader for one kind of surface, with what it does not need compiled out.</summary>
-    public static string LitFragment(LitVariant variant) =>
+    /// <param name="hardwareCompare">The shadow map compares depths itself (bilinear-filtered per lookup); otherwise each lookup compares one texel here.</param>
+    public static string LitFragment(LitVariant variant, bool hardwareCompare) =>
         "#version 330\n"
         + $"#define UNLIT {(variant == LitVariant.Unlit ? 1 : 0)}\n"
         + $"#define SHADOWED {(variant == LitVariant.Shadowed ? 1 : 0)}\n"
+        + $"#define HW_COMPARE {(hardwareCompare ? 1 : 0)}\n"
         + LitFragmentBody;
 
-    // Lambert plus a sky-tinted ambient; the shadow term is a 5x5 percentage-closer filter whose
-    // taps are rotated per pixel so the soft edge shows as fine grain instead of stair steps.
+    // Lambert plus a sky-tinted ambient; the shadow term is a 3x3 percentage-closer filter whose
+    // taps are rotated per pixel so the soft edge shows as fine grain instead of stair steps. With
+    // the hardware comparison each tap is itself a bilinear 2x2 filter, so nine taps spaced two
+    // steps apart cover what twenty-five single-texel taps did, at a third of the lookups.
     // Uniform switches do not skip work on a software rasteriser, so each surface kind gets its own program.
     private const string LitFragmentBody = """
         in vec3 fragPos;
@@ -38,7 +42,11 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        #if HW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform float shadowTexelWorld;
@@ -52,24 +60,28 @@ internal static class Shaders
         {
             // Normal offset grows with the filter's reach and the surface's tilt to the light,
             // so a wide soft kernel does not sample the receiver's own depth (acne).
+            float step = 2.0 * shadowSpread;
             float c = clamp(dot(n, l), 0.0, 1.0);
-            float reach = 2.84 * shadowSpread / shadowTexel;
+            float reach = 1.414 * step / shadowTexel;
             vec3 offsetPos = fragPos + n * shadowTexelWorld * (1.0 + reach * sqrt(1.0 - c * c));
             vec4 lp = lightVP * vec4(offsetPos, 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float bias = shadowBias * (1.5 + reach * 0.5);
             float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
-            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
-            float sum = 0.0;
-            for (int x = -2; x <= 2; x++)
-            for (int y = -2; y <= 2; y++)
+            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a)) * step;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
             {
-                vec2 o = rot * vec2(float(x), float(y)) * shadowSpread;
-                float d = texture(shadowMap, p.xy + o).r;
-                sum += (p.z - bias > d) ? 1.0 : 0.0;
+                vec2 uv = p.xy + rot * vec2(float(x), float(y));
+        #if HW_COMPARE
+                lit += texture(shadowMap, vec3(uv, p.z - bias));
+        #else
+                lit += (p.z - bias > texture(shadowMap, uv).r) ? 0.0 : 1.0;
+        #endif
             }
-            return sum / 25.0;
+            return 1.0 - lit / 9.0;
         }
         #endif
 

@@ -92,7 +92,7 @@ public sealed class WindowHost
         UiPainter? ui = null;
         try
         {
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer(_log);
             ui = new UiPainter(_options.AssetsFolder, _log);
             runtime = new Runtime(new RuntimeOptions
             {
