@@ -44,7 +44,7 @@ public sealed class WindowHost
     public int Run()
     {
         bool screenshotMode = _options.ScreenshotPath is not null;
-        if (!HasDisplay())
+        if (!HasDisplay(out var probe))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
@@ -59,6 +59,8 @@ public sealed class WindowHost
             if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
             InitWindow(_options.Width, _options.Height, _options.Title);
+            probe?.Dispose();
+            probe = null;
             if (!IsWindowReady())
             {
                 Console.Error.WriteLine(NoDisplayMessage);
@@ -69,19 +71,22 @@ public sealed class WindowHost
         }
         finally
         {
+            probe?.Dispose();
             if (IsWindowReady()) CloseWindow();
             LibraryHooks.Uninstall();
         }
     }
 
-    private static bool HasDisplay()
+    /// <summary>Whether there is a display to open a window on; an X display is left connected in <paramref name="probe"/> until the window is open.</summary>
+    private static bool HasDisplay(out X11Display? probe)
     {
+        probe = null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return false;
         // A display that is named but not there crashes the window library: ask the X server first.
-        return X11Display.CanOpen(display);
+        return X11Display.TryOpen(display, out probe);
     }
 
     private int RunInWindow(bool screenshotMode)
