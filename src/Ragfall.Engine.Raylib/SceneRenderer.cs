@@ -32,7 +32,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private int _lastLoadCount = -1;
     private Matrix4x4 _viewProj;
+    private ViewFrustum _frustum;
     private LitProgram? _bound;
+    private Queued[] _queue = new Queued[64];
+    private int _queued;
+
+    /// <summary>An opaque mesh waiting to be drawn, with its program and its distance in front of the eye.</summary>
+    private struct Queued
+    {
+        public MeshRenderer Renderer;
+        public LitProgram Program;
+        public int ProgramOrder;
+        public float Depth;
+    }
+
+    /// <summary>By program (each is bound once), then nearest first so hidden pixels fail the depth test before shading.</summary>
+    private sealed class FrontToBack : IComparer<Queued>
+    {
+        public static readonly FrontToBack Instance = new();
+
+        public int Compare(Queued a, Queued b) =>
+            a.ProgramOrder != b.ProgramOrder ? a.ProgramOrder.CompareTo(b.ProgramOrder) : a.Depth.CompareTo(b.Depth);
+    }
 
     // The shadow map's fit this frame, for the shadowed program.
     private float _shadowBias, _shadowTexelWorld, _shadowSpread;
@@ -93,25 +114,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         SetFrameUniforms(light, shadows, lightVP);
 
+        _frustum = ViewFrustum.From(_viewProj);
+        var forward = camera.Transform.Forward;
         var meshes = world.Meshes;
-        // Grouped by program, so each is bound once.
-        for (int pass = 0; pass < 3; pass++)
+        _queued = 0;
+        for (int i = 0; i < meshes.Count; i++)
         {
-            var program = pass switch { 0 => _shadowed, 1 => _lit, _ => _unlit };
-            for (int i = 0; i < meshes.Count; i++)
+            var r = meshes[i];
+            if (r.Mesh is null || r.Material.IsTransparent || !InView(r)) continue;
+            if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+            var program = ProgramFor(r, shadows);
+            _queue[_queued++] = new Queued
             {
-                var r = meshes[i];
-                if (r.Mesh is null || r.Material.IsTransparent || ProgramFor(r, shadows) != program) continue;
-                DrawLit(r, program);
-            }
+                Renderer = r,
+                Program = program,
+                ProgramOrder = (int)program.Variant,
+                Depth = Vector3.Dot(r.Transform.Position - eye, forward),
+            };
         }
+        Array.Sort(_queue, 0, _queued, FrontToBack.Instance);
+        for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program);
+        // Drop the references so a destroyed renderer is not kept alive by the queue.
+        Array.Clear(_queue, 0, _queued);
 
         world.CollectTransparent(eye, _transparent);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
-                if (_transparent[i].Mesh is not null) DrawLit(_transparent[i], ProgramFor(_transparent[i], shadows));
+                if (_transparent[i].Mesh is not null && InView(_transparent[i])) DrawLit(_transparent[i], ProgramFor(_transparent[i], shadows));
             Rlgl.EnableDepthMask();
         }
         _transparent.Clear();
@@ -253,6 +284,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0, 2f / (t - b), 0, 0,
         0, 0, -2f / (f - n), 0,
         -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1);
+
+    /// <summary>Whether any of the renderer's mesh can be inside this frame's view.</summary>
+    private bool InView(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        float radius = r.Mesh!.BoundingRadius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return _frustum.Intersects(t.Position, radius);
+    }
 
     private LitProgram ProgramFor(MeshRenderer r, bool shadows) =>
         r.Material.Emissive ? _unlit : shadows && r.ReceiveShadows ? _shadowed : _lit;
