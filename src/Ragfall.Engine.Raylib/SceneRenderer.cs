@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lastLoadCount = -1;
     private Matrix4x4 _viewProj;
     private ViewFrustum _frustum;
+    // Pixels per world unit at one unit in front of the eye, for picking levels of detail.
+    private float _pixelsPerUnit;
+    private Vector3 _eye, _forward;
     private LitProgram? _bound;
     private Queued[] _queue = new Queued[64];
     private int _queued;
@@ -116,6 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _frustum = ViewFrustum.From(_viewProj);
         var forward = camera.Transform.Forward;
+        _eye = eye;
+        _forward = forward;
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * Mathx.Deg2Rad * 0.5f);
         var meshes = world.Meshes;
         _queued = 0;
         for (int i = 0; i < meshes.Count; i++)
@@ -133,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
         }
         Array.Sort(_queue, 0, _queued, FrontToBack.Instance);
-        for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program);
+        for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program, _queue[i].Depth);
         // Drop the references so a destroyed renderer is not kept alive by the queue.
         Array.Clear(_queue, 0, _queued);
 
@@ -142,7 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
-                if (_transparent[i].Mesh is not null && InView(_transparent[i])) DrawLit(_transparent[i], ProgramFor(_transparent[i], shadows));
+            {
+                var r = _transparent[i];
+                if (r.Mesh is not null && InView(r)) DrawLit(r, ProgramFor(r, shadows), Vector3.Dot(r.Transform.Position - _eye, _forward));
+            }
             Rlgl.EnableDepthMask();
         }
         _transparent.Clear();
@@ -263,7 +272,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = meshes[i];
             if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
-            var gpu = _meshes.Get(r.Mesh, r.Transform.LocalToWorld, out var model);
+            // A round caster needs only as many sides as the shadow map has texels across it.
+            var gpu = _meshes.Get(r.Mesh, r.Transform.LocalToWorld, RoundRadius(r) / texel, out var model);
             Rlgl.SetUniformMatrix(_locDepthMvp, (model * lightViewProj).ToRl());
             Submit(gpu);
         }
@@ -284,6 +294,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0, 2f / (t - b), 0, 0,
         0, 0, -2f / (f - n), 0,
         -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1);
+
+    /// <summary>The world radius of a sphere's or capsule's round section (0 for other shapes, which have no detail levels).</summary>
+    private static float RoundRadius(MeshRenderer r)
+    {
+        if (r.Mesh!.Shape is not (MeshShape.Sphere or MeshShape.Capsule)) return 0f;
+        var scale = Vector3.Abs(r.Transform.LossyScale);
+        return r.Mesh.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
 
     /// <summary>Whether any of the renderer's mesh can be inside this frame's view.</summary>
     private bool InView(MeshRenderer r)
@@ -316,9 +334,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _bound = null;
     }
 
-    private void DrawLit(MeshRenderer r, LitProgram program)
+    private void DrawLit(MeshRenderer r, LitProgram program, float depth)
     {
-        var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, out var model);
+        float pixelRadius = RoundRadius(r) * _pixelsPerUnit / MathF.Max(depth, 0.01f);
+        var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, pixelRadius, out var model);
         if (_bound != program)
         {
             program.Use();
