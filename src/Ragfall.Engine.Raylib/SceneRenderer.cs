@@ -71,12 +71,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the shadow shader did not compile (needs OpenGL 3.3)");
         _locDepthMvp = GetShaderLocation(_depth, "mvp");
 
-        // A depth texture to sample, plus a colour target so the framebuffer is complete on strict drivers.
+        // Depth only: the pass writes no colour, so no colour buffer is cleared or written each frame.
+        // Without the GL calls to say so, a colour target keeps the framebuffer complete on strict drivers.
         _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowColorTex = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1);
         _shadowDepthTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowColorTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (NativeGl.Available) NativeGl.NoColorBuffers();
+        else
+        {
+            _shadowColorTex = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowColorTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
         Rlgl.FramebufferAttach(_shadowFbo, _shadowDepthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("the shadow framebuffer is incomplete");
         Rlgl.DisableFramebuffer();
@@ -455,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         Rlgl.UnloadFramebuffer(_shadowFbo);
         Rlgl.UnloadTexture(_shadowDepthTex);
-        Rlgl.UnloadTexture(_shadowColorTex);
+        if (_shadowColorTex != 0) Rlgl.UnloadTexture(_shadowColorTex);
         _shadowed.Dispose();
         _lit.Dispose();
         _unlit.Dispose();
