@@ -4,7 +4,8 @@ namespace Ragfall.Engine.Raylib;
 
 /// <summary>
 /// The sprites as textures, painted once on first use at twice their native size and mipmapped,
-/// so they stay crisp on large windows and smooth when drawn small.
+/// so they stay crisp on large windows and smooth when drawn small. Texels hold premultiplied
+/// colour, as the UI blends, so filtering and mipmaps never bleed dark fringes.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -52,7 +53,7 @@ internal sealed class SpriteTextures : IDisposable
             _log.Warning($"no art for sprite '{sprite.Name}'; it draws as a plain rectangle");
             return null;
         }
-        var bytes = raster.ToRgba();
+        var bytes = raster.ToPremultipliedRgba();
         var image = Raylib_cs.Raylib.GenImageColor(raster.Width, raster.Height, new Raylib_cs.Color(0, 0, 0, 0));
         fixed (byte* src = bytes) Buffer.MemoryCopy(src, image.Data, bytes.Length, bytes.Length);
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
