@@ -56,6 +56,16 @@ internal static class Shaders
         out vec4 finalColor;
 
         #if SHADOWED
+        // How lit the receiver at p is, looked up at an offset in the map (1 lit, 0 shadowed).
+        float tap(vec3 p, vec2 offset, float bias)
+        {
+        #if HW_COMPARE
+            return texture(shadowMap, vec3(p.xy + offset, p.z - bias));
+        #else
+            return (p.z - bias > texture(shadowMap, p.xy + offset).r) ? 0.0 : 1.0;
+        #endif
+        }
+
         float shadowAt(vec3 n, vec3 l)
         {
             // Normal offset grows with the filter's reach and the surface's tilt to the light,
@@ -70,17 +80,14 @@ internal static class Shaders
             float bias = shadowBias * (1.5 + reach * 0.5);
             float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a)) * step;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            for (int y = -1; y <= 1; y++)
-            {
-                vec2 uv = p.xy + rot * vec2(float(x), float(y));
-        #if HW_COMPARE
-                lit += texture(shadowMap, vec3(uv, p.z - bias));
-        #else
-                lit += (p.z - bias > texture(shadowMap, uv).r) ? 0.0 : 1.0;
-        #endif
-            }
+            // The four corners first: where they agree the pixel is wholly lit or wholly shadowed
+            // (most of the screen), and the other five lookups would only repeat them.
+            float corners = tap(p, rot * vec2(-1.0, -1.0), bias) + tap(p, rot * vec2(1.0, -1.0), bias)
+                + tap(p, rot * vec2(-1.0, 1.0), bias) + tap(p, rot * vec2(1.0, 1.0), bias);
+            if (corners == 0.0 || corners == 4.0) return 1.0 - corners * 0.25;
+            float lit = corners + tap(p, vec2(0.0), bias)
+                + tap(p, rot * vec2(-1.0, 0.0), bias) + tap(p, rot * vec2(1.0, 0.0), bias)
+                + tap(p, rot * vec2(0.0, -1.0), bias) + tap(p, rot * vec2(0.0, 1.0), bias);
             return 1.0 - lit / 9.0;
         }
         #endif
