@@ -40,6 +40,14 @@ internal sealed class GpuMeshCache : IDisposable
         _plane = GenMeshPlane(1f, 1f, 1, 1);
     }
 
+    /// <summary>The world radius of a sphere's or capsule's round section (0 for other shapes, which have no detail levels).</summary>
+    public static float RoundRadius(MeshRenderer r)
+    {
+        if (r.Mesh!.Shape is not (MeshShape.Sphere or MeshShape.Capsule)) return 0f;
+        var scale = Vector3.Abs(r.Transform.LossyScale);
+        return r.Mesh.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
     /// <summary>The level of detail for a round shape this many pixels in radius.</summary>
     public static int DetailFor(float pixelRadius)
     {

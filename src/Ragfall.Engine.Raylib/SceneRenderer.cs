@@ -6,29 +6,21 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Ragfall.Engine.Raylib;
 
 /// <summary>
-/// Draws the render registry: sky, a shadow depth pass from the main light, the lit opaque
-/// meshes, transparent meshes back to front, then lines and particles. Needs an open window.
+/// Draws the render registry: sky, the main light's shadow map, the lit opaque meshes nearest
+/// first, transparent meshes back to front, then lines and particles. Needs an open window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 1024;
     private const int ShadowSlot = 10;
 
     /// <summary>Meshes and effect batches submitted by the last <see cref="Draw"/>, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Largest side, in world units, of the square the shadow map covers.</summary>
-    public float MaxShadowExtent { get; set; } = 40f;
-
     private readonly GpuMeshCache _meshes = new();
+    private readonly ShadowMap _shadowMap;
     private readonly LitProgram _shadowed;
     private readonly LitProgram _lit;
     private readonly LitProgram _unlit;
-    private readonly Shader _depth;
-    private readonly int _locDepthMvp;
-    private readonly uint _shadowFbo;
-    private readonly uint _shadowDepthTex;
-    private readonly uint _shadowColorTex;
     private readonly List<MeshRenderer> _transparent = new();
     private int _lastLoadCount = -1;
     private Matrix4x4 _viewProj;
@@ -58,38 +50,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             a.ProgramOrder != b.ProgramOrder ? a.ProgramOrder.CompareTo(b.ProgramOrder) : a.Depth.CompareTo(b.Depth);
     }
 
-    // The shadow map's fit this frame, for the shadowed program.
-    private float _shadowBias, _shadowTexelWorld, _shadowSpread;
-
     public SceneRenderer(Log log)
     {
         if (!NativeGl.Available) log.Warning("renderer: the system GL library's depth comparison is not reachable; shadows use the slower lookup");
         _shadowed = new LitProgram(LitVariant.Shadowed, NativeGl.Available);
         _lit = new LitProgram(LitVariant.Lit, NativeGl.Available);
         _unlit = new LitProgram(LitVariant.Unlit, NativeGl.Available);
-        _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (_depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the shadow shader did not compile (needs OpenGL 3.3)");
-        _locDepthMvp = GetShaderLocation(_depth, "mvp");
-
-        // Depth only: the pass writes no colour, so no colour buffer is cleared or written each frame.
-        // Without the GL calls to say so, a colour target keeps the framebuffer complete on strict drivers.
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowDepthTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        if (NativeGl.Available) NativeGl.NoColorBuffers();
-        else
-        {
-            _shadowColorTex = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowColorTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        }
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("the shadow framebuffer is incomplete");
-        Rlgl.DisableFramebuffer();
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        if (NativeGl.Available) NativeGl.EnableDepthCompare(_shadowDepthTex);
+        _shadowMap = new ShadowMap(_meshes);
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
@@ -109,7 +76,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = world.MainLight;
         bool shadows = light is not null && light.Shadows && light.Intensity > 0f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows) shadows = DrawShadowPass(world, camera, light!, out lightVP);
+        if (shadows)
+        {
+            shadows = _shadowMap.Update(world, camera, light!);
+            lightVP = _shadowMap.LightViewProj;
+            DrawCalls += _shadowMap.DrawCalls;
+        }
 
         var view = camera.ShakenViewMatrix;
         var proj = camera.ProjectionMatrix;
@@ -191,123 +163,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view.ToRl());
     }
 
-    private bool DrawShadowPass(RenderWorld world, Camera camera, Light light, out Matrix4x4 lightVP)
-    {
-        var dir = Vector3.Normalize(light.Direction);
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
-
-        // Fit the light's square to the casters as the light sees them: a shadow falls at its caster's light-space x, y.
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        bool any = false;
-        var meshes = world.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null) continue;
-            var p = Vector3.Transform(r.Transform.Position, lightView);
-            var ext = r.Mesh.Size * r.Transform.LossyScale;
-            float rad = 0.5f * MathF.Sqrt(ext.X * ext.X + ext.Y * ext.Y + ext.Z * ext.Z);
-            min = Vector3.Min(min, p - new Vector3(rad));
-            max = Vector3.Max(max, p + new Vector3(rad));
-            if (r.CastShadows && !r.Material.IsTransparent && !r.Material.Emissive) any = true;
-        }
-        lightVP = Matrix4x4.Identity;
-        if (!any) return false;
-
-        // Only casters decide x, y; receivers widen the depth range.
-        var cmin = new Vector2(float.MaxValue);
-        var cmax = new Vector2(float.MinValue);
-        bool fitted = false;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
-            var p = Vector3.Transform(r.Transform.Position, lightView);
-            var ext = r.Mesh.Size * r.Transform.LossyScale;
-            float rad = 0.5f * MathF.Sqrt(ext.X * ext.X + ext.Y * ext.Y + ext.Z * ext.Z);
-            // A ground larger than the map still casts into it but must not decide where the map lies.
-            if (rad * 2f > MaxShadowExtent) continue;
-            fitted = true;
-            cmin = Vector2.Min(cmin, new Vector2(p.X - rad, p.Y - rad));
-            cmax = Vector2.Max(cmax, new Vector2(p.X + rad, p.Y + rad));
-        }
-        float extent = fitted ? MathF.Max(cmax.X - cmin.X, cmax.Y - cmin.Y) : float.MaxValue;
-        Vector2 centre = fitted ? (cmin + cmax) * 0.5f : Vector2.Zero;
-        if (extent > MaxShadowExtent)
-        {
-            // Too spread out for one map: keep the detail where the camera looks.
-            var focus = camera.Transform.Position + camera.Transform.Forward * (MaxShadowExtent * 0.5f);
-            var f = Vector3.Transform(focus, lightView);
-            centre = new Vector2(f.X, f.Y);
-            extent = MaxShadowExtent;
-        }
-        extent = MathF.Max(extent * 1.05f + light.ShadowSoftness * 2f, 1f);
-        // Snap to whole texels so shadow edges do not crawl as things move.
-        float texel = extent / ShadowMapSize;
-        centre = new Vector2(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel);
-
-        // Light space looks down -Z: near is the largest z.
-        float near = -max.Z - 1f, far = -min.Z + 1f;
-        var proj = Ortho(centre.X - extent / 2, centre.X + extent / 2, centre.Y - extent / 2, centre.Y + extent / 2, near, far);
-        lightVP = lightView * proj;
-        // Depth is linear in an orthographic map: one texel of slope in world units, as a fraction of the depth range.
-        _shadowBias = texel / (far - near);
-        _shadowTexelWorld = texel;
-        // The filter's tap spacing: a quarter of the soft edge's world width, never under half a texel.
-        _shadowSpread = MathF.Max(light.ShadowSoftness * 0.25f / extent, 0.5f / ShadowMapSize);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        // Saved by hand: the library's matrix stack is shared between modes and a modelview push redirects later calls.
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(proj.ToRl());
-        Rlgl.SetMatrixModelView(lightView.ToRl());
-        Rlgl.EnableDepthTest();
-        // Cull nothing: planes and open custom meshes still cast from either side.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_depth.Id);
-        var lightViewProj = lightView * proj;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
-            // A round caster needs only as many sides as the shadow map has texels across it.
-            var gpu = _meshes.Get(r.Mesh, r.Transform.LocalToWorld, RoundRadius(r) / texel, out var model);
-            Rlgl.SetUniformMatrix(_locDepthMvp, (model * lightViewProj).ToRl());
-            Submit(gpu);
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        return true;
-    }
-
-    /// <summary>An orthographic projection with OpenGL's -1..1 depth, for row vectors.</summary>
-    private static Matrix4x4 Ortho(float l, float r, float b, float t, float n, float f) => new(
-        2f / (r - l), 0, 0, 0,
-        0, 2f / (t - b), 0, 0,
-        0, 0, -2f / (f - n), 0,
-        -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1);
-
-    /// <summary>The world radius of a sphere's or capsule's round section (0 for other shapes, which have no detail levels).</summary>
-    private static float RoundRadius(MeshRenderer r)
-    {
-        if (r.Mesh!.Shape is not (MeshShape.Sphere or MeshShape.Capsule)) return 0f;
-        var scale = Vector3.Abs(r.Transform.LossyScale);
-        return r.Mesh.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-    }
-
     /// <summary>Whether any of the renderer's mesh can be inside this frame's view.</summary>
     private bool InView(MeshRenderer r)
     {
@@ -331,9 +186,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _shadowed.Use();
             _shadowed.SetLight(dir, lc, amb);
-            _shadowed.SetShadow(lightVP, ShadowSlot, 1f / ShadowMapSize, _shadowBias, _shadowTexelWorld, light!.ShadowStrength, _shadowSpread);
+            _shadowed.SetShadow(lightVP, ShadowSlot, 1f / ShadowMap.Size, _shadowMap.Bias, _shadowMap.TexelWorld, light!.ShadowStrength, _shadowMap.Spread);
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowDepthTex);
+            Rlgl.EnableTexture(_shadowMap.Texture);
             Rlgl.ActiveTextureSlot(0);
         }
         _bound = null;
@@ -341,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLit(MeshRenderer r, LitProgram program, float depth)
     {
-        float pixelRadius = RoundRadius(r) * _pixelsPerUnit / MathF.Max(depth, 0.01f);
+        float pixelRadius = GpuMeshCache.RoundRadius(r) * _pixelsPerUnit / MathF.Max(depth, 0.01f);
         var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, pixelRadius, out var model);
         if (_bound != program)
         {
@@ -458,12 +313,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Rlgl.UnloadFramebuffer(_shadowFbo);
-        Rlgl.UnloadTexture(_shadowDepthTex);
-        if (_shadowColorTex != 0) Rlgl.UnloadTexture(_shadowColorTex);
+        _shadowMap.Dispose();
         _shadowed.Dispose();
         _lit.Dispose();
         _unlit.Dispose();
-        UnloadShader(_depth);
     }
 }
