@@ -39,7 +39,9 @@ internal sealed class UiPainter : IDisposable
     private Matrix4x4 _toWorld;
     private float _scale;
     private float _screenHeight;
-    private bool _preloaded;
+    private readonly List<Sprite> _needed = new();
+    private int _density;
+    private bool _paintingAhead;
 
     /// <summary>UI elements (images and labels) drawn by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -63,11 +65,6 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Called once per frame after the 3D scene, inside the drawing block.</summary>
     public void Draw(Runtime runtime)
     {
-        if (!_preloaded)
-        {
-            _preloaded = true;
-            _sprites.Preload(SpriteCatalog.All);
-        }
         DrawCalls = 0;
         _frame++;
         if (_frame % ForgetAfterFrames == 0) ForgetUndrawnLabels();
@@ -75,6 +72,7 @@ internal sealed class UiPainter : IDisposable
         var items = runtime.Ui.BuildDrawList();
         if (items.Count == 0) return;
         _screenHeight = runtime.Screen.Height;
+        PrepareSprites(items);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -96,6 +94,27 @@ internal sealed class UiPainter : IDisposable
         }
         Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Paints this frame's missing sprites together; after the first frame, the rest of the catalogue in the background.</summary>
+    private void PrepareSprites(IReadOnlyList<UiDrawItem> items)
+    {
+        float scale = 0f;
+        _needed.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            scale = MathF.Max(scale, items[i].Canvas.ScaleFactor);
+            if (items[i].Graphic is Image { Sprite: { } sprite }) _needed.Add(sprite);
+        }
+        _density = SpriteTextures.DensityFor(scale);
+        _sprites.Prepare(_needed, _density);
+        _needed.Clear();
+        // Not on the first frame: that one should reach the screen as soon as it can.
+        if (!_paintingAhead && _frame > 1)
+        {
+            _paintingAhead = true;
+            _sprites.PaintRestInBackground(SpriteCatalog.All, _density);
+        }
     }
 
     private void ForgetUndrawnLabels()
@@ -122,7 +141,7 @@ internal sealed class UiPainter : IDisposable
         var rect = image.DrawRect(rt.Rect);
         if (rect.Width == 0 || rect.Height == 0) return;
 
-        Texture2D? texture = image.Sprite is null ? null : _sprites.Get(image.Sprite);
+        Texture2D? texture = image.Sprite is null ? null : _sprites.Get(image.Sprite, _density);
         uint tex = texture?.Id ?? Rlgl.GetTextureIdDefault();
         var rl = Premultiply(ToRl(color));
         var sprite = texture is null ? null : image.Sprite;
