@@ -13,8 +13,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
 
-    /// <summary>Meshes and effect batches submitted by the last <see cref="Draw"/>, shadow pass included.</summary>
+    /// <summary>Meshes and effect batches submitted since the last <see cref="TakeDrawCalls"/>, shadow map included.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>The draw calls counted since the last call (a frame's views: render targets and the main one), and starts counting again.</summary>
+    public int TakeDrawCalls()
+    {
+        int n = DrawCalls;
+        DrawCalls = 0;
+        return n;
+    }
 
     private readonly GpuMeshCache _meshes = new();
     private readonly ShadowMap _shadowMap;
@@ -60,11 +68,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int width, int height) => DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true);
+
+    /// <summary>
+    /// Draws one world through one camera into the current target. A view drawn into a render
+    /// target goes without the shadow pass, which binds a framebuffer of its own and would leave the target.
+    /// </summary>
+    public void DrawView(Runtime runtime, RenderWorld world, Camera? camera, int width, int height, bool shadowPass)
     {
-        DrawCalls = 0;
-        var world = runtime.Rendering;
-        var camera = Camera.Main(runtime);
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
         var sky = camera is null ? (Color.FromHex("#7EC8F8"), Color.FromHex("#DDF2FF")) : (camera.SkyTop, camera.SkyHorizon);
@@ -74,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null) return;
 
         var light = world.MainLight;
-        bool shadows = light is not null && light.Shadows && light.Intensity > 0f;
+        bool shadows = shadowPass && light is not null && light.Shadows && light.Intensity > 0f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {

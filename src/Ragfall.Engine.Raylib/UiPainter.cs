@@ -14,7 +14,7 @@ namespace Ragfall.Engine.Raylib;
 /// Everything blends as premultiplied colour. Canvas space is y up; the window is y down, so
 /// every point is flipped on the way out.
 /// </summary>
-internal sealed class UiPainter : IDisposable
+internal sealed partial class UiPainter : IDisposable
 {
     private readonly Log _log;
     private readonly UiFonts _fonts;
@@ -85,6 +85,7 @@ internal sealed class UiPainter : IDisposable
                 DrawCalls++;
                 if (item.Graphic is Image image) DrawImage(image, item);
                 else if (item.Graphic is Label label) DrawLabel(label, item);
+                else if (item.Graphic is TargetImage target) DrawTargetImage(target, item);
             }
             catch (Exception e)
             {

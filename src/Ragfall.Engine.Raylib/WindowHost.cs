@@ -95,10 +95,12 @@ public sealed class WindowHost
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
         UiPainter? ui = null;
+        RenderTargetPass? targets = null;
         try
         {
             renderer = new SceneRenderer(_log);
             ui = new UiPainter(_options.AssetsFolder, _log);
+            ui.Targets = targets = new RenderTargetPass();
             runtime = new Runtime(new RuntimeOptions
             {
                 Clock = manual ?? (IClock)new RealClock(),
@@ -113,7 +115,7 @@ public sealed class WindowHost
                 DataFolder = _options.DataFolder,
             });
             runtime.Scenes.LoadNow(0);
-            return Loop(runtime, renderer, ui, manual);
+            return Loop(runtime, renderer, targets, ui, manual);
         }
         catch (Exception e)
         {
@@ -122,13 +124,14 @@ public sealed class WindowHost
         }
         finally
         {
+            targets?.Dispose();
             ui?.Dispose();
             renderer?.Dispose();
             runtime?.Dispose();
         }
     }
 
-    private int Loop(Runtime runtime, SceneRenderer renderer, UiPainter ui, ManualClock? manual)
+    private int Loop(Runtime runtime, SceneRenderer renderer, RenderTargetPass targets, UiPainter ui, ManualClock? manual)
     {
         long ticks = 0;
         long allocatedBefore = 0;
@@ -169,6 +172,7 @@ public sealed class WindowHost
             long logicEnd = Stopwatch.GetTimestamp();
 
             BeginDrawing();
+            targets.Draw(runtime, renderer);
             renderer.Draw(runtime, GetRenderWidth(), GetRenderHeight());
             ui.Draw(runtime);
             if (_options.Caption is { Length: > 0 } caption) DrawCaption(caption);
@@ -188,7 +192,7 @@ public sealed class WindowHost
             EndDrawing();
             long end = Stopwatch.GetTimestamp();
             ticks += end - start - saveTicks;
-            stats.Record(Ms(end - start - saveTicks), Ms(logicEnd - start), Ms(end - logicEnd - saveTicks), renderer.DrawCalls + ui.DrawCalls);
+            stats.Record(Ms(end - start - saveTicks), Ms(logicEnd - start), Ms(end - logicEnd - saveTicks), renderer.TakeDrawCalls() + ui.DrawCalls);
             if (last) break;
         }
 

@@ -18,5 +18,6 @@ internal static class GameStatics
         LimbCollision.ResetStatics();
         TNT.anyBoomed = false;
         TNT.boomedPos = System.Numerics.Vector3.Zero;
+        ServiceStatics.Reset();
     }
 }

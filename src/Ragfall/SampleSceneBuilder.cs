@@ -1,17 +1,22 @@
 using System.Numerics;
 using Ragfall.Engine;
+using Ragfall.Game;
 
 namespace Ragfall;
 
 /// <summary>
 /// The engine sample shown by <c>--sample</c>, with no game rules in it: three capsule ragdolls
 /// tumbling down stairs under soft shadows, a trigger volume that tints whatever enters it, a
-/// laser-like beam, a burst of sparks, and a UI panel with a label, a filled bar and a button.
+/// laser-like beam, a burst of sparks, and a UI panel with a label, a filled bar and a button,
+/// drawn in the game's palette and built from its screen kit.
 /// </summary>
 public sealed class SampleSceneBuilder : ISceneBuilder
 {
-    private static readonly Color Top = Color.FromHex("#EDE6DA");
-    private static readonly Color Side = Color.FromHex("#CFC4B3");
+    private static readonly ParticleLook SparkLook = new(48)
+    {
+        Speed = (1.5f, 4f), Lifetime = (0.8f, 1.4f), Gravity = new Vector3(0f, -4f, 0f),
+        Colors = (Palette.StarGold, Palette.Failure.WithAlpha(0f)), PlayOnAwake = true,
+    };
 
     public int SceneCount => 1;
 
@@ -44,15 +49,15 @@ public sealed class SampleSceneBuilder : ISceneBuilder
         {
             float height = (count - i) * rise;
             var step = Solid(runtime, $"Step {i}", new Vector3(width, height, run), new Vector3(0, height / 2f - 1f, i * run),
-                i % 2 == 0 ? Top : Side);
+                i % 2 == 0 ? Palette.PlatformTop : Palette.PlatformSide);
             step.GetComponent<BoxCollider>()!.Size = new Vector3(width, height, run);
         }
-        Solid(runtime, "Landing", new Vector3(width + 3, 0.5f, 5f), new Vector3(0, -1.25f, count * run + 2f), Top);
+        Solid(runtime, "Landing", new Vector3(width + 3, 0.5f, 5f), new Vector3(0, -1.25f, count * run + 2f), Palette.PlatformTop);
         var floor = new SceneObject(runtime, "Floor");
         floor.Transform.Position = new Vector3(0, -6f, 0);
         var floorRenderer = floor.AddComponent<MeshRenderer>();
         floorRenderer.Mesh = Mesh.Plane(300f, 300f);
-        floorRenderer.Material.Color = Color.FromHex("#B8D8A8");
+        floorRenderer.Material.Color = Palette.Ground;
     }
 
     private static SceneObject Solid(Runtime runtime, string name, Vector3 size, Vector3 center, Color color)
@@ -68,12 +73,12 @@ public sealed class SampleSceneBuilder : ISceneBuilder
 
     private static void BuildRagdolls(Runtime runtime)
     {
-        string[] colors = ["#FF6B35", "#4D96FF", "#FFD23F"];
+        var colors = Palette.CarBodies;
         for (int n = 0; n < 3; n++)
         {
             float height = 6 * 0.35f - 1f + 1.2f + n * 0.9f;
             var parts = RagdollFixture.Build(runtime, new Vector3(-1.5f + n * 1.5f, height, 0.1f), name: $"Ragdoll {n}");
-            foreach (var body in parts.Bodies) Dress(body.SceneObject, Color.FromHex(colors[n]));
+            foreach (var body in parts.Bodies) Dress(body.SceneObject, colors[n]);
             // A sideways shove so each doll takes its own way down.
             parts.Bodies[0].Velocity = new Vector3(0.3f * (n - 1), 1f, 3.6f + 0.5f * n);
         }
@@ -97,7 +102,7 @@ public sealed class SampleSceneBuilder : ISceneBuilder
         trigger.IsTrigger = true;
         var renderer = volume.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Box(size);
-        renderer.Material.Color = Color.FromHex("#9FE3FF").WithAlpha(0.3f);
+        renderer.Material.Color = Palette.Glass.WithAlpha(0.3f);
         volume.AddComponent<TintOnEnter>();
     }
 
@@ -113,16 +118,7 @@ public sealed class SampleSceneBuilder : ISceneBuilder
     {
         var sparks = new SceneObject(runtime, "Sparks");
         sparks.Transform.Position = new Vector3(0f, 1.9f, 1.6f);
-        var burst = sparks.AddComponent<ParticleEmitter>();
-        burst.Count = 48;
-        burst.MinSpeed = 1.5f;
-        burst.MaxSpeed = 4f;
-        burst.MinLifetime = 0.8f;
-        burst.MaxLifetime = 1.4f;
-        burst.Gravity = new Vector3(0f, -4f, 0f);
-        burst.StartColor = Color.FromHex("#FFD23F");
-        burst.EndColor = Color.FromHex("#FF5A5F").WithAlpha(0f);
-        burst.PlayOnAwake = true;
+        SparkLook.ApplyTo(sparks.AddComponent<ParticleEmitter>());
         sparks.AddComponent<BurstEvery>().Seconds = 2.5f;
     }
 
@@ -132,70 +128,31 @@ public sealed class SampleSceneBuilder : ISceneBuilder
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
 
-        var panel = Ui(runtime, "Panel", canvas, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 360));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = SpriteCatalog.Get("panel");
-        panelImage.Type = ImageType.Sliced;
-
-        var title = Ui(runtime, "Title", panel, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(820, 90)).AddComponent<Label>();
-        title.Text = "ENGINE SAMPLE";
-        title.FontSize = 64;
-        title.Color = Color.White;
-        title.OutlineWidth = 6;
-
-        var barBack = Ui(runtime, "Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(780, 48));
-        var back = barBack.AddComponent<Image>();
-        back.Sprite = SpriteCatalog.Get("bar");
-        back.Type = ImageType.Sliced;
-        back.Color = Color.FromHex("#D9DEE5");
-        var fillObject = Ui(runtime, "Fill", barBack, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 48));
-        var fill = fillObject.AddComponent<Image>();
-        fill.Sprite = SpriteCatalog.Get("bar");
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.Color = Color.FromHex("#2EC27E");
+        var panel = Widgets.Panel(canvas.Transform, Place.Top(0, -60).Flush(), new Vector2(900, 360)).Transform;
+        Widgets.Label(panel, "Title", "ENGINE SAMPLE", Place.Top(0, -40).Flush(), new Vector2(820, 90), TextStyle.Bold(64, 6));
+        var fill = Widgets.Bar(panel, "Bar", "Fill", Place.Centre(0, 10), new Vector2(780, 48), Palette.StarEmpty, Palette.Success, 0, FillMethod.Horizontal);
         fill.FillAmount = 0f;
         fill.DoFillAmount(1f, 2.5f).SetLoops(-1, LoopType.Yoyo);
 
-        var buttonObject = Ui(runtime, "Button", panel, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(420, 100));
-        var buttonImage = buttonObject.AddComponent<Image>();
-        buttonImage.Sprite = SpriteCatalog.Get("button");
-        buttonImage.Type = ImageType.Sliced;
-        buttonImage.Color = Color.FromHex("#FFB400");
-        var button = buttonObject.AddComponent<Button>();
-        var label = Ui(runtime, "Label", buttonObject, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(400, 90)).AddComponent<Label>();
-        label.Text = "DROP AGAIN";
-        label.FontSize = 48;
-        label.Color = Color.White;
-        label.OutlineWidth = 4;
+        var button = Widgets.Button<Button>(panel, "Button", Place.Bottom(0, 36).Flush(), new Vector2(420, 100), Palette.Primary);
+        Widgets.Label(button.Transform, "Label", "DROP AGAIN", Place.Centre(0, 6), new Vector2(400, 90), TextStyle.Bold(48, 4));
         button.OnClick.AddListener(() => runtime.Scenes.Load(0));
-    }
-
-    private static SceneObject Ui(Runtime runtime, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(runtime, name, parent.Transform, ui: true);
-        var rect = obj.RectTransform!;
-        rect.SetAnchors(anchor, anchor);
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return obj;
     }
 
     /// <summary>Tints every rendered object that enters the volume, and gives the colour back when it leaves.</summary>
     private sealed class TintOnEnter : Behaviour
     {
-        private static readonly Color Tint = Color.FromHex("#2EC27E");
+        private static readonly Color Tint = Palette.Success;
         private readonly Dictionary<MeshRenderer, Color> _original = new();
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (other.GetComponent<MeshRenderer>() is not { } renderer || _original.ContainsKey(renderer)) return;
             _original[renderer] = renderer.Material.Color;
             renderer.Material.Color = Tint;
         }
 
-        protected internal override void OnTriggerExit(Collider other)
+        protected override void OnTriggerExit(Collider other)
         {
             if (other.GetComponent<MeshRenderer>() is not { } renderer || !_original.Remove(renderer, out var color)) return;
             renderer.Material.Color = color;
@@ -209,7 +166,7 @@ public sealed class SampleSceneBuilder : ISceneBuilder
 
         public float Seconds { get; set; } = 2f;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _left -= Time.DeltaTime;
             if (_left > 0) return;

@@ -2,7 +2,8 @@ namespace Ragfall.Engine;
 
 /// <summary>
 /// The player's persistent key-value store of integers and strings. Every call reads or writes
-/// the backing store; nothing is cached.
+/// the backing store; nothing is cached. A read always sees the last value this process wrote,
+/// even while that write waits to reach the disk.
 /// </summary>
 public interface IKeyValueStore
 {

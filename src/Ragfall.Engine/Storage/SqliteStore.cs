@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -6,102 +5,168 @@ namespace Ragfall.Engine;
 
 /// <summary>
 /// The player's progress in one SQLite file. Every call is a query or a single-statement
-/// transaction, so nothing is cached and a crash between two writes leaves both the old and the
-/// new value intact. The journal is WAL with synchronous=NORMAL: in WAL mode that can never
-/// corrupt the file and never loses a committed write when the game crashes; only a power cut
-/// can roll back the last few writes. FULL would add an fsync to every write, and writes happen
-/// on the frame thread, where a slow disk would show as a stutter.
+/// transaction, so a crash between two writes leaves both the old and the new value intact. The
+/// journal is WAL with synchronous=NORMAL: in WAL mode that can never corrupt the file and never
+/// loses a committed write when the game crashes; only a power cut can roll back the last few
+/// writes. FULL would add an fsync to every write, and writes happen on the frame thread, where
+/// a slow disk would show as a stutter.
+/// <para>
+/// Writes never hold the frame thread for more than <see cref="SqliteStoreOptions.FrameLockWait"/>:
+/// a write that meets another process's lock is queued and saved by a background writer, and
+/// reads see the queued value at once. Opening decides whether the store can save at all (see
+/// <see cref="CanSave"/>); when it cannot, the game plays on a copy in memory and the reason is
+/// logged once.
+/// </para>
 /// </summary>
-public sealed class SqliteStore : IKeyValueStore, IDisposable
+public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
 {
     public const string FileName = "progress.db";
 
-    private const int KindInt = 0;
-    private const int KindString = 1;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
-    private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
-
     private readonly object _gate = new();
     private readonly Log _log;
-    private readonly SqliteConnection _connection;
-    // Reads run on the frame thread, so they use one raw prepared statement that binds the key
-    // straight from the string and allocates nothing for an int.
-    private readonly sqlite3_stmt _select;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
+    private readonly SqliteConnection? _connection;
+    private readonly StoreStatements? _statements;
+    private readonly StoreWriter? _writer;
+    private readonly WriterLock? _writerLock;
+    // When the store cannot save, everything lives here, starting from what the file held.
+    private readonly MemoryStore? _unsaved;
     private string? _lastReadError;
     private bool _disposed;
 
-    private SqliteStore(SqliteConnection connection, Log log, string? path, string? damagedPath, int timeoutSeconds)
+    private SqliteStore(string path, string? damagedPath, SqliteConnection connection, WriterLock? writerLock, Log log, SqliteStoreOptions options)
     {
-        _connection = connection;
-        _log = log;
         Path = path;
         DamagedPath = damagedPath;
-
-        Execute(connection, $"PRAGMA busy_timeout = {timeoutSeconds * 1000}");
-        int rc = raw.sqlite3_prepare_v2(connection.Handle, "SELECT kind, value FROM store WHERE key = ?1", out _select);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-
-        _upsert = Command(
-            "INSERT INTO store (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", timeoutSeconds);
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$value", SqliteType.Text);
-
-        _delete = Command("DELETE FROM store WHERE key = $key", timeoutSeconds);
-        _delete.Parameters.Add("$key", SqliteType.Text);
+        _log = log;
+        _connection = connection;
+        _writerLock = writerLock;
+        StoreStatements.SetBusyTimeout(connection.Handle!, options.FrameLockWait);
+        _statements = new StoreStatements(connection);
+        _writer = new StoreWriter(path, log, options, failure => WriteFailed?.Invoke(failure));
     }
 
-    /// <summary>The file the store lives in; null when it could not be opened and only memory holds this session's progress.</summary>
+    private SqliteStore(string? path, string? damagedPath, SaveBlocker blocker, string reason, MemoryStore copy, Log log)
+    {
+        Path = path;
+        DamagedPath = damagedPath;
+        Blocker = blocker;
+        NotSavingReason = reason;
+        _log = log;
+        _unsaved = copy;
+    }
+
+    /// <summary>The file the store lives in (or, when it does not save, the file its progress was copied from); null when there is none.</summary>
     public string? Path { get; }
 
     /// <summary>Where a damaged file found at start-up was moved; null when there was none.</summary>
     public string? DamagedPath { get; }
 
-    public bool IsPersistent => Path is not null;
+    /// <summary>Why this store does not save; <see cref="SaveBlocker.None"/> when it does.</summary>
+    public SaveBlocker Blocker { get; }
+
+    /// <summary>
+    /// Whether writes reach the disk. When false, progress made this session is kept in memory
+    /// only and the game should tell the player, with <see cref="NotSavingReason"/>.
+    /// </summary>
+    public bool CanSave => Blocker == SaveBlocker.None;
+
+    /// <summary>Why progress will not be saved, in a few words naming the file or folder; null when it will.</summary>
+    public string? NotSavingReason { get; }
+
+    public bool IsPersistent => CanSave;
+
+    /// <summary>How many keys have a change waiting in the queue to be saved; 0 when all is on disk (and always when the store does not save).</summary>
+    public int UnsavedChanges => _writer?.Count ?? 0;
+
+    /// <summary>The queued changes that have waited longer than <see cref="SqliteStoreOptions.ReportAfter"/>; null when none have.</summary>
+    public StoreWriteFailure? WriteFailure => _writer?.Failure;
+
+    /// <summary>
+    /// Raised once when queued changes have waited longer than <see cref="SqliteStoreOptions.ReportAfter"/>
+    /// (another program holding the file, a full disk). The store keeps trying; <see cref="WriteFailure"/>
+    /// turns null when they are saved. Raised on the store's writer thread: hand it to the main thread.
+    /// </summary>
+    public event Action<StoreWriteFailure>? WriteFailed;
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a progress store
-    /// is moved aside under a dated name and an empty store starts in its place; a file that cannot
-    /// be opened at all leaves the game running on a store in memory. Either is logged as an error.
+    /// is moved aside under a dated name and an empty store starts in its place. A store that
+    /// cannot save (another copy of the game holds it, the file or folder is read-only, another
+    /// program holds its lock, it cannot be opened) is still returned: it plays on a copy in
+    /// memory of what the file held, and says why in <see cref="NotSavingReason"/>.
     /// </summary>
     /// <param name="now">Clock for the damaged file's name; the local wall clock when null.</param>
-    /// <param name="timeoutSeconds">How long a call waits for another process holding the file.</param>
-    public static SqliteStore Open(string path, Log log, Func<DateTimeOffset>? now = null, int timeoutSeconds = 2)
+    public static SqliteStore Open(string path, Log log, Func<DateTimeOffset>? now = null, SqliteStoreOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         path = System.IO.Path.GetFullPath(path);
+        options ??= new SqliteStoreOptions();
+        now ??= () => DateTimeOffset.Now;
+        string folder = System.IO.Path.GetDirectoryName(path)!;
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return NotSaving(log, null, null, SaveBlocker.Unavailable, $"the data folder {Log.Quote(folder)} cannot be made ({Log.Escape(e.Message, 300)})", null, null);
+        }
+
+        string lockPath = path + WriterLock.Suffix;
+        var writerLock = WriterLock.Take(lockPath, out var outcome, out string? lockProblem);
+        string? copyError;
+        switch (outcome)
+        {
+            case WriterLock.Outcome.HeldElsewhere:
+                return NotSaving(log, path, null, SaveBlocker.OtherCopyRunning,
+                    $"another copy of the game is already using {Log.Quote(path)}", Copy(path, mayBeWritten: true, out copyError), copyError);
+            case WriterLock.Outcome.NotWritable:
+                return NotSaving(log, path, null, SaveBlocker.ReadOnlyFolder,
+                    $"the data folder {Log.Quote(folder)} is read-only ({lockProblem})", Copy(path, mayBeWritten: false, out copyError), copyError);
+            case WriterLock.Outcome.Failed:
+                log.Warning($"store: cannot take the lock {Log.Quote(lockPath)} ({lockProblem}); a second copy of the game on this folder would not be noticed");
+                break;
+        }
 
         string? damagedPath = null;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            damagedPath = SetAsideDamage(path, now, log);
+            SqliteConnection? connection;
+            SaveBlocker blocker;
+            string? reason;
             try
             {
-                return new SqliteStore(OpenFile(path, timeoutSeconds), log, path, null, timeoutSeconds);
+                connection = OpenWritable(path, options, out blocker, out reason);
             }
-            catch (SqliteException e) when (IsDamage(e))
+            catch (SqliteException e) when (StoreFiles.IsDamage(e) && damagedPath is null)
             {
-                damagedPath = MoveAside(path, now ?? (() => DateTimeOffset.Now));
-                log.Error($"store: {path} is damaged ({e.Message}); kept it as {damagedPath} and started an empty store");
+                // Damage the read-only look could not see (it may not open a log without its index).
+                damagedPath = KeepAside(path, now, log, $"is damaged ({Log.Escape(e.Message, 300)})");
+                connection = OpenWritable(path, options, out blocker, out reason);
             }
-            catch (DamagedStoreException e)
+            if (connection is not null)
             {
-                damagedPath = MoveAside(path, now ?? (() => DateTimeOffset.Now));
-                log.Error($"store: {path} is not a progress store ({e.Message}); kept it as {damagedPath} and started an empty store");
+                try
+                {
+                    return new SqliteStore(path, damagedPath, connection, writerLock, log, options);
+                }
+                catch
+                {
+                    connection.Dispose();
+                    throw;
+                }
             }
-            return new SqliteStore(OpenFile(path, timeoutSeconds), log, path, damagedPath, timeoutSeconds);
+
+            writerLock?.Dispose();
+            return NotSaving(log, path, damagedPath, blocker, reason!, Copy(path, mayBeWritten: blocker == SaveBlocker.Locked, out copyError), copyError);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedStoreException)
         {
-            log.Error($"store: cannot open {path} ({e.Message}); progress is kept in memory only and is lost when the game closes");
-            return new SqliteStore(OpenMemory(timeoutSeconds), log, null, damagedPath, timeoutSeconds);
+            writerLock?.Dispose();
+            return NotSaving(log, path, damagedPath, SaveBlocker.Unavailable, $"{Log.Quote(path)} cannot be opened ({Log.Escape(e.Message, 300)})", null, null);
         }
     }
 
@@ -111,10 +176,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_unsaved is not null) return _unsaved.GetInt(key, defaultValue);
+            if (_writer!.TryGet(key, out var queued))
+                return queued.Kind == PendingWrite.KindInt ? (int)queued.Number : defaultValue;
             try
             {
-                if (!Seek(key) || raw.sqlite3_column_int(_select, 0) != KindInt) return defaultValue;
-                long value = raw.sqlite3_column_int64(_select, 1);
+                if (!Seek(key) || _statements!.SeekKind != PendingWrite.KindInt) return defaultValue;
+                long value = _statements.SeekNumber;
                 return value is >= int.MinValue and <= int.MaxValue ? (int)value : defaultValue;
             }
             catch (SqliteException e)
@@ -124,7 +192,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             }
             finally
             {
-                raw.sqlite3_reset(_select);
+                _statements!.EndSeek();
             }
         }
     }
@@ -135,10 +203,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_unsaved is not null) return _unsaved.GetString(key, defaultValue);
+            if (_writer!.TryGet(key, out var queued))
+                return queued.Kind == PendingWrite.KindString ? queued.Text! : defaultValue;
             try
             {
-                if (!Seek(key) || raw.sqlite3_column_int(_select, 0) != KindString) return defaultValue;
-                return raw.sqlite3_column_text(_select, 1).utf8_to_string();
+                if (!Seek(key) || _statements!.SeekKind != PendingWrite.KindString) return defaultValue;
+                return _statements.SeekText;
             }
             catch (SqliteException e)
             {
@@ -147,7 +218,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             }
             finally
             {
-                raw.sqlite3_reset(_select);
+                _statements!.EndSeek();
             }
         }
     }
@@ -158,6 +229,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_unsaved is not null) return _unsaved.HasKey(key);
+            if (_writer!.TryGet(key, out var queued)) return queued.Kind != PendingWrite.KindDelete;
             try
             {
                 return Seek(key);
@@ -169,118 +242,211 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             }
             finally
             {
-                raw.sqlite3_reset(_select);
+                _statements!.EndSeek();
             }
         }
     }
 
-    public void SetInt(string key, int value) => Write(key, KindInt, value);
+    public void SetInt(string key, int value) => Write(key, PendingWrite.Int(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, KindString, value);
+        Write(key, PendingWrite.String(value));
     }
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Write(key, PendingWrite.Delete());
+
+    /// <summary>Waits, up to <paramref name="timeout"/>, for queued changes to be saved; true when none are left.</summary>
+    public bool Flush(TimeSpan timeout)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            try
-            {
-                _delete.Parameters[0].Value = key;
-                _delete.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                _log.Error($"store: could not delete '{key}' ({e.Message}); the rest of the store is unchanged");
-            }
-        }
+        lock (_gate) ThrowIfDisposed();
+        return _writer?.Flush(timeout) ?? true;
     }
 
+    /// <summary>Closes the store, first giving queued changes <see cref="SqliteStoreOptions.ExitWait"/> to be saved; what is still unsaved then is logged.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            _select.Dispose();
-            _upsert.Dispose();
-            _delete.Dispose();
-            _connection.Dispose();
+            _writer?.Dispose();
+            _statements?.Dispose();
+            _connection?.Dispose();
+            _writerLock?.Dispose();
         }
     }
 
-    private void Write(string key, int kind, object value)
+    private void Write(string key, PendingWrite write)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             ThrowIfDisposed();
-            try
+            if (_unsaved is not null)
             {
-                _upsert.Parameters[0].Value = key;
-                _upsert.Parameters[1].Value = kind;
-                _upsert.Parameters[2].SqliteType = kind == KindInt ? SqliteType.Integer : SqliteType.Text;
-                _upsert.Parameters[2].Value = value;
-                _upsert.ExecuteNonQuery();
+                switch (write.Kind)
+                {
+                    case PendingWrite.KindInt: _unsaved.SetInt(key, (int)write.Number); break;
+                    case PendingWrite.KindString: _unsaved.SetString(key, write.Text!); break;
+                    default: _unsaved.DeleteKey(key); break;
+                }
+                return;
             }
-            catch (SqliteException e)
+
+            // Behind queued changes a write queues too: the database is most likely still held,
+            // and trying again here would spend the frame's few milliseconds for nothing.
+            string? reason = null;
+            if (_writer!.Count == 0)
             {
-                // One statement is one transaction: a failed write leaves every other key as it was.
-                _log.Error($"store: could not save '{key}' ({e.Message}); the rest of the store is unchanged");
+                int rc = _statements!.Apply(key, write);
+                if (rc == raw.SQLITE_DONE) return;
+                reason = _statements.Describe(rc);
             }
+            _writer.Add(key, write, reason);
         }
     }
 
     /// <summary>Runs the lookup; true when the key has a row, whose columns are then readable until the reset.</summary>
     private bool Seek(string key)
     {
-        int rc = raw.sqlite3_bind_text16(_select, 1, key.AsSpan());
-        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(_select);
+        int rc = _statements!.Seek(key);
         if (rc == raw.SQLITE_ROW) return true;
         if (rc == raw.SQLITE_DONE) return false;
-        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
         return false;
     }
 
     private void ReadFailed(string key, SqliteException e)
     {
         // Screens read the store every step; one line per distinct failure keeps the log readable.
-        string message = e.Message;
+        string message = Log.Escape(e.Message, 300);
         if (message == _lastReadError) return;
         _lastReadError = message;
-        _log.Error($"store: could not read '{key}' ({message}); using the default");
+        _log.Error($"store: could not read {Log.Name(key)} ({message}); using the default");
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private SqliteCommand Command(string sql, int timeoutSeconds)
+    /// <param name="copy">what the file held, or null when there was nothing to copy</param>
+    /// <param name="copyError">why the file's progress could not be copied</param>
+    private static SqliteStore NotSaving(Log log, string? path, string? damagedPath, SaveBlocker blocker, string reason, MemoryStore? copy, string? copyError)
     {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.CommandTimeout = timeoutSeconds;
-        return command;
+        string after = copyError is not null
+            ? $"its progress could not be read either ({copyError}), so the game starts from nothing, kept in memory only until it closes"
+            : copy is not null
+                ? "the game plays on a copy of the saved progress, kept in memory only until it closes"
+                : "progress is kept in memory only until the game closes";
+        string line = $"store: progress will not be saved this session: {reason}; {after}";
+        // A second copy is the player's doing and harmless; the others are faults to fix.
+        if (blocker == SaveBlocker.OtherCopyRunning) log.Warning(line);
+        else log.Error(line);
+        return new SqliteStore(path, damagedPath, blocker, reason, copy ?? new MemoryStore(), log);
     }
 
-    private static SqliteConnection OpenFile(string path, int timeoutSeconds)
+    /// <summary>
+    /// Judges what is at the path before anything writes to it, so what is kept aside is what was
+    /// found; the dated name the damaged file now has, or null.
+    /// </summary>
+    private static string? SetAsideDamage(string path, Func<DateTimeOffset> now, Log log)
     {
-        // Judge an existing file before anything writes to it, so what is kept aside is what was found.
-        if (File.Exists(path) && new FileInfo(path).Length > 0)
+        if (StoreFiles.HasContent(path))
         {
-            CheckHeader(path);
-            Inspect(path, timeoutSeconds);
+            // A damaged store takes its log along; only beside a sound one is a bad log judged alone.
+            try
+            {
+                StoreFiles.CheckHeader(path);
+                StoreFiles.Inspect(path);
+            }
+            catch (SqliteException e) when (StoreFiles.IsDamage(e))
+            {
+                return KeepAside(path, now, log, $"is damaged ({Log.Escape(e.Message, 300)})");
+            }
+            catch (DamagedStoreException e)
+            {
+                return KeepAside(path, now, log, $"is not a progress store ({Log.Escape(e.Message, 300)})");
+            }
         }
 
-        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, timeoutSeconds);
+        if (StoreFiles.WalIsGarbage(path, out string why))
+        {
+            string kept;
+            try
+            {
+                kept = StoreFiles.MoveWalAside(path, now);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"its log is not one SQLite wrote ({why}) and could not be kept aside: {Log.Escape(e.Message, 300)}", e);
+            }
+            log.Error($"store: {Log.Quote(path + "-wal")} is not a log SQLite wrote ({why}) and holds nothing of the store; " +
+                      $"kept it as {Log.Quote(kept)}; the store itself is sound");
+        }
+        return null;
+    }
+
+    private static string KeepAside(string path, Func<DateTimeOffset> now, Log log, string problem)
+    {
+        string kept;
+        try
+        {
+            kept = StoreFiles.MoveAside(path, now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"it {problem} and could not be kept aside: {Log.Escape(e.Message, 300)}", e);
+        }
+        log.Error($"store: {Log.Quote(path)} {problem}; kept it as {Log.Quote(kept)} and started an empty store");
+        return kept;
+    }
+
+    /// <summary>
+    /// Opens the file for writing and proves it with one real write transaction (which also marks
+    /// the file as a progress store). Null, with the blocker, when the store cannot save.
+    /// </summary>
+    private static SqliteConnection? OpenWritable(string path, SqliteStoreOptions options, out SaveBlocker blocker, out string? reason)
+    {
+        var connection = StoreFiles.Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = NORMAL");
-            Prepare(connection);
+            var db = connection.Handle!;
+            StoreStatements.SetBusyTimeout(db, options.StartupLockWait);
+            if (raw.sqlite3_db_readonly(db, "main") == 1)
+            {
+                (blocker, reason) = (SaveBlocker.ReadOnlyFile, $"{Log.Quote(path)} is read-only");
+                connection.Dispose();
+                return null;
+            }
+
+            int rc = StoreStatements.Execute(db, "PRAGMA journal_mode = WAL");
+            if (rc == raw.SQLITE_OK) rc = StoreStatements.Execute(db, "PRAGMA synchronous = NORMAL");
+            if (rc == raw.SQLITE_OK) rc = StoreStatements.Execute(db, "BEGIN IMMEDIATE");
+            if (rc == raw.SQLITE_OK)
+            {
+                rc = StoreStatements.Execute(db, StoreStatements.CreateTable);
+                if (rc == raw.SQLITE_OK) rc = StoreStatements.Execute(db, $"PRAGMA application_id = {StoreFiles.ApplicationId}");
+                if (rc == raw.SQLITE_OK) rc = StoreStatements.Execute(db, "COMMIT");
+                if (rc != raw.SQLITE_OK)
+                {
+                    string error = StoreStatements.Describe(db, rc);
+                    StoreStatements.Execute(db, "ROLLBACK");
+                    (blocker, reason) = Blocked(path, rc, error);
+                    connection.Dispose();
+                    return null;
+                }
+            }
+            if (rc != raw.SQLITE_OK)
+            {
+                if ((rc & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB) SqliteException.ThrowExceptionForRC(rc, db);
+                (blocker, reason) = Blocked(path, rc, StoreStatements.Describe(db, rc));
+                connection.Dispose();
+                return null;
+            }
+
+            StoreFiles.CheckShape(connection);
+            (blocker, reason) = (SaveBlocker.None, null);
             return connection;
         }
         catch
@@ -290,112 +456,51 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static void CheckHeader(string path)
+    private static (SaveBlocker, string) Blocked(string path, int rc, string error)
     {
-        Span<byte> header = stackalloc byte[16];
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header.SequenceEqual(SqliteHeader))
-                throw new DamagedStoreException("not an SQLite database");
-        }
+        if (StoreStatements.IsBusy(rc))
+            return (SaveBlocker.Locked, $"{Log.Quote(path)} is locked by another program ({error})");
+        if ((rc & 0xFF) is raw.SQLITE_READONLY or raw.SQLITE_CANTOPEN)
+            return (SaveBlocker.ReadOnlyFolder, $"the data folder {Log.Quote(System.IO.Path.GetDirectoryName(path))} is read-only: the store's log files cannot be made there ({error})");
+        return (SaveBlocker.Unavailable, $"{Log.Quote(path)} cannot be written ({error})");
     }
 
-    /// <summary>Reads the whole file on a read-only connection: pages sound, and our table, if there, of our shape.</summary>
-    private static void Inspect(string path, int timeoutSeconds)
+    /// <summary>
+    /// What the file holds, for a store that plays in memory. Read on a read-only connection; when
+    /// nobody can be writing the file (a read-only folder), as an immutable file too, which needs
+    /// no lock files.
+    /// </summary>
+    private static MemoryStore? Copy(string path, bool mayBeWritten, out string? error)
     {
-        using var connection = Connect(path, SqliteOpenMode.ReadOnly, timeoutSeconds);
+        error = null;
+        if (!File.Exists(path)) return null;
+        var memory = new MemoryStore();
         try
         {
+            using var connection = StoreFiles.Connect(path, SqliteOpenMode.ReadOnly);
             connection.Open();
-            string check = Scalar(connection, "PRAGMA quick_check") as string ?? "no answer";
-            if (check != "ok") throw new DamagedStoreException($"integrity check: {check}");
-            if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'store'"), CultureInfo.InvariantCulture) > 0)
-                CheckShape(connection);
+            StoreFiles.CopyInto(connection, memory);
+            return memory;
         }
-        catch (SqliteException e) when (!IsDamage(e))
+        catch (SqliteException e)
         {
-            // Not readable this way (a WAL file with no shared-memory file, say): the read-write open decides.
+            error = Log.Escape(e.Message, 300);
         }
-    }
+        if (mayBeWritten) return null;
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode, int timeoutSeconds) => new(new SqliteConnectionStringBuilder
-    {
-        DataSource = path,
-        Mode = mode,
-        // Without pooling, Dispose really closes the file, so a damaged one can be moved.
-        Pooling = false,
-        DefaultTimeout = timeoutSeconds,
-    }.ToString());
-
-    private static SqliteConnection OpenMemory(int timeoutSeconds)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = ":memory:",
-            DefaultTimeout = timeoutSeconds,
-        }.ToString());
-        connection.Open();
-        Prepare(connection);
-        return connection;
-    }
-
-    private static void Prepare(SqliteConnection connection)
-    {
-        Execute(connection,
-            "CREATE TABLE IF NOT EXISTS store (" +
-            "key TEXT NOT NULL PRIMARY KEY, " +
-            "kind INTEGER NOT NULL CHECK (kind IN (0, 1)), " +
-            "value NOT NULL) WITHOUT ROWID");
-        CheckShape(connection);
-    }
-
-    /// <summary>Another program's database at our path may have a 'store' table of its own shape.</summary>
-    private static void CheckShape(SqliteConnection connection)
-    {
         try
         {
-            Execute(connection, "SELECT key, kind, value FROM store LIMIT 0");
+            memory = new MemoryStore();
+            string uri = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            connection.Open();
+            StoreFiles.CopyInto(connection, memory);
+            error = null;
+            return memory;
         }
-        catch (SqliteException e) when (!IsDamage(e))
+        catch (SqliteException)
         {
-            throw new DamagedStoreException(e.Message);
+            return null;
         }
-    }
-
-    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
-
-    /// <summary>Moves the file and its journals to a dated name beside it; never deletes anything.</summary>
-    private static string MoveAside(string path, Func<DateTimeOffset> now)
-    {
-        string stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-
-        File.Move(path, target);
-        foreach (string suffix in CompanionSuffixes)
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-        return target;
-
-        static bool Exists(string candidate)
-        {
-            if (File.Exists(candidate)) return true;
-            foreach (string suffix in CompanionSuffixes)
-                if (File.Exists(candidate + suffix)) return true;
-            return false;
-        }
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
     }
 }

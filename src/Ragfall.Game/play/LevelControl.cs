@@ -12,6 +12,18 @@ public sealed class LevelControl : Behaviour
     /// <summary>Number of levels in the list; the win screen reads it when it unlocks the next level.</summary>
     public static int levelCount;
 
+    /// <summary>After the push, a score of three times the target wins once this many seconds have passed...</summary>
+    public const float BigWinSeconds = 8f;
+
+    /// <summary>...the target itself wins from this many...</summary>
+    public const float WinSeconds = 10f;
+
+    /// <summary>...and from this many the level is lost, whatever the score.</summary>
+    public const float GiveUpSeconds = 15f;
+
+    /// <summary>The share of the target bar one target's worth of points fills: the bar is full at four times the target.</summary>
+    public const float TargetBarShare = 0.25f;
+
     // The scores are shown with the same grouping everywhere, whatever the machine's culture.
     private static readonly CultureInfo NumberCulture = CultureInfo.InvariantCulture;
 
@@ -82,6 +94,8 @@ public sealed class LevelControl : Behaviour
         LimbTypes.Clear();
         boneDeactive.AddRange(boneActive);
         boneActive.Clear();
+        PrepareBoneSlots();
+        if (txt_score is not null) PrepareBump(txt_score.Transform);
 
         Tutorial?.LoadLevel();
 
@@ -98,14 +112,14 @@ public sealed class LevelControl : Behaviour
         this.totalForce = totalForce;
         if (txt_score is not null)
         {
-            txt_score.Text = Format(totalForce);
+            txt_score.SetNumber(totalForce, "n0", NumberCulture);
             Bump(txt_score.Transform);
         }
 
         float target = Target;
         if (fill_target is not null)
         {
-            fill_target.FillAmount = Mathx.Clamp01(totalForce * 0.25f / target);
+            fill_target.FillAmount = Mathx.Clamp01(totalForce * TargetBarShare / target);
             fill_target.Color = Color.Lerp(FarColor, ReachedColor, Mathx.Clamp01(totalForce / target));
         }
 
@@ -115,14 +129,18 @@ public sealed class LevelControl : Behaviour
 
     protected override void Update()
     {
+        GlideBones();
         if (!BodyControl.pushed) return;
         float dt = Time.DeltaTime;
         long target = Target;
 
         time_life += dt;
-        if (time_life > 8f && totalForce >= 3 * target && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.win; Win(); }
-        if (time_life > 10f && totalForce >= target && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.win; Win(); }
-        if (time_life > 15f && _finishStatus == FinishStatus.none) { _finishStatus = FinishStatus.lose; Lose(); }
+        if (_finishStatus == FinishStatus.none)
+        {
+            if (time_life > BigWinSeconds && totalForce >= 3 * target) End(FinishStatus.win);
+            else if (time_life > WinSeconds && totalForce >= target) End(FinishStatus.win);
+            else if (time_life > GiveUpSeconds) End(FinishStatus.lose);
+        }
 
         showBoneTime += dt;
         if (LimbTypes.Count > 0 && boneDeactive.Count > 0 && showBoneTime > durationShowBone)
@@ -130,18 +148,22 @@ public sealed class LevelControl : Behaviour
 
         checkLoseTime += dt;
         if (checkLoseTime >= durationCheckLose && _finishStatus == FinishStatus.none)
-        {
-            if (totalForce < target) { _finishStatus = FinishStatus.lose; Lose(); }
-            else { _finishStatus = FinishStatus.win; Win(); }
-        }
+            End(totalForce < target ? FinishStatus.lose : FinishStatus.win);
     }
 
     /// <summary>A limb has fallen below the world: the level ends now, by the score, unless it already has.</summary>
     public void PlayerUnderground()
     {
         if (_finishStatus != FinishStatus.none) return;
-        if (totalForce >= Target) { _finishStatus = FinishStatus.win; Win(); }
-        else { _finishStatus = FinishStatus.lose; Lose(); }
+        End(totalForce >= Target ? FinishStatus.win : FinishStatus.lose);
+    }
+
+    /// <summary>Decides the level, once: the status is set before the result's screen opens.</summary>
+    private void End(FinishStatus status)
+    {
+        _finishStatus = status;
+        if (status == FinishStatus.win) Win();
+        else Lose();
     }
 
     /// <summary>Shows one bone icon for a limb in the first free slot.</summary>
@@ -157,56 +179,103 @@ public sealed class LevelControl : Behaviour
         var picture = Picture(slot);
         picture.Sprite = bones[(int)limbType];
         picture.SetNativeSize();
-
-        var t = slot.Transform;
-        Runtime.Tweens.Kill(t);
-        t.LocalScale = Vector3.One;
-        t.DoScale(1.2f, 0.2f).OnComplete(() => t.DoScale(1f, 0.2f));
-
-        var frame = slot.GetComponent<Image>();
-        if (frame is not null)
-        {
-            Runtime.Tweens.Kill(frame);
-            frame.Color = new Color(1, 0, 0, 1);
-            frame.DoColor(new Color(1, 1, 1, 1), 0.3f);
-        }
-
         picture.RectTransform.AnchoredPosition = BoneStartPosition;
-        StartRoutine(IEDeactiveBone(slot));
+
+        // The slot's kept tweens and timer replay for each bone, so showing one makes no garbage.
+        var fx = BoneFxOf(slot);
+        fx.Settle.Pause();
+        slot.Transform.LocalScale = Vector3.One;
+        fx.Swell.Restart();
+        if (fx.Flash is not null)
+        {
+            fx.Frame!.Color = new Color(1, 0, 0, 1);
+            fx.Flash.Restart();
+        }
+        picture.RectTransform.LocalScale = new Vector3(0.3f);
+        fx.Grow.Restart();
+        (LimbTypes.Count < 8 ? fx.HideLate : fx.HideSoon).Restart();
+        (LimbTypes.Count < 8 ? fx.HideSoon : fx.HideLate).Pause();
     }
 
-    public IEnumerator IEDeactiveBone(SceneObject slot)
+    /// <summary>Puts a shown bone slot back in the free pool.</summary>
+    private void HideBone(SceneObject slot)
     {
-        StartRoutine(IETranslateBoneImag(Picture(slot).RectTransform));
-        yield return new WaitForSeconds(LimbTypes.Count < 8 ? 3f : 1f);
         slot.SetActive(false);
         boneActive.Remove(slot);
         boneDeactive.Add(slot);
     }
 
-    public IEnumerator IETranslateBoneImag(RectTransform picture)
+    /// <summary>The tweens and timers of one bone slot, made once when a level loads.</summary>
+    private sealed class BoneFx
     {
-        Runtime.Tweens.Kill(picture);
-        picture.LocalScale = new Vector3(0.3f);
-        picture.DoScale(0.4f, 0.5f);
-        while ((picture.AnchoredPosition - Vector2.Zero).LengthSquared() >= 1e-10f)
-        {
-            picture.AnchoredPosition = Vector2.Lerp(picture.AnchoredPosition, Vector2.Zero, Mathx.Clamp01(10f * Time.DeltaTime));
-            yield return null;
-        }
+        public required Tween Swell, Settle, Grow, HideLate, HideSoon;
+        public Tween? Flash;
+        public Image? Frame;
     }
 
-    /// <summary>The stars a win earns: 3 from three times the target, 2 from twice, else 1.</summary>
-    public static int StarsFor(int totalForce, int target)
+    private readonly Dictionary<SceneObject, BoneFx> _boneFx = new();
+
+    private BoneFx BoneFxOf(SceneObject slot) =>
+        _boneFx.TryGetValue(slot, out var fx) && fx.Swell.IsActive && fx.Settle.IsActive && fx.Grow.IsActive
+            && fx.HideLate.IsActive && fx.HideSoon.IsActive && fx.Flash is not { IsActive: false }
+            ? fx
+            : MakeBoneFx(slot);
+
+    private BoneFx MakeBoneFx(SceneObject slot)
     {
-        float ratio = totalForce * 0.25f / target;
-        return ratio >= 0.75f ? 3 : ratio >= 0.5f ? 2 : 1;
+        var t = slot.Transform;
+        var picture = Picture(slot).RectTransform;
+        Runtime.Tweens.Kill(t);
+        Runtime.Tweens.Kill(picture);
+        var scale = t.LocalScale;
+        var pictureScale = picture.LocalScale;
+        t.LocalScale = Vector3.One;
+        var settle = t.DoScale(1f, 0.2f).SetAutoKill(false).Pause();
+        var frame = slot.GetComponent<Image>();
+        if (frame is not null) Runtime.Tweens.Kill(frame);
+        picture.LocalScale = new Vector3(0.3f);
+        var fx = new BoneFx
+        {
+            Swell = t.DoScale(1.2f, 0.2f).SetAutoKill(false).OnComplete(() => settle.Restart()).Pause(),
+            Settle = settle,
+            Grow = picture.DoScale(0.4f, 0.5f).SetAutoKill(false).Pause(),
+            HideLate = Runtime.Tweens.DelayedCall(3f, () => HideBone(slot)).SetTarget(this).SetAutoKill(false).Pause(),
+            HideSoon = Runtime.Tweens.DelayedCall(1f, () => HideBone(slot)).SetTarget(this).SetAutoKill(false).Pause(),
+            Frame = frame,
+            Flash = frame?.DoColor(new Color(1, 1, 1, 1), 0.3f).SetAutoKill(false).Pause(),
+        };
+        t.LocalScale = scale;
+        picture.LocalScale = pictureScale;
+        _boneFx[slot] = fx;
+        return fx;
+    }
+
+    private void PrepareBoneSlots()
+    {
+        foreach (var fx in _boneFx.Values)
+        {
+            fx.HideLate.Pause();
+            fx.HideSoon.Pause();
+        }
+        for (int i = 0; i < boneDeactive.Count; i++) BoneFxOf(boneDeactive[i]);
+    }
+
+    // Shown bone pictures glide from their start spot to the middle of their circle.
+    private void GlideBones()
+    {
+        float k = Mathx.Clamp01(10f * Time.DeltaTime);
+        for (int i = 0; i < boneActive.Count; i++)
+        {
+            var picture = Picture(boneActive[i]).RectTransform;
+            if (picture.AnchoredPosition.LengthSquared() >= 1e-10f)
+                picture.AnchoredPosition = Vector2.Lerp(picture.AnchoredPosition, Vector2.Zero, k);
+        }
     }
 
     public void Win()
     {
         var root = UIController.instace;
-        int stars = StarsFor(totalForce, Target);
+        int stars = StarRules.ForBalance(totalForce, Target);
         if (root is not null)
         {
             root.star += stars;
@@ -218,7 +287,7 @@ public sealed class LevelControl : Behaviour
         }
         Runtime.Log.Error("win");
         root?.WinPopup?.Show(this);
-        if (root is not null && root.star >= 15 && AnyStarOutfitLeft(root))
+        if (root is not null && root.star >= StarRules.OutfitPrice && AnyStarOutfitLeft(root))
             StartRoutine(IEShowNewOutfit());
         SendEndLevel("win");
     }
@@ -252,20 +321,19 @@ public sealed class LevelControl : Behaviour
     {
         yield return new WaitForSecondsRealtime(2f);
         var popup = UIController.instace?.NewOutfitPopup;
-        if (popup is null)
-        {
-            Runtime.Log.Info("the star outfit popup would open now; it is not in the game yet");
-            yield break;
-        }
-        if (popup.GetComponent<Popup>() is { } p) p.Show();
-        else popup.SetActive(true);
+        if (popup is null) Runtime.Log.Error("the star outfit popup is not in the scene; nothing opens");
+        else popup.Show();
     }
 
-    // The car and the stickman are not offered for stars.
-    private static bool AnyStarOutfitLeft(UIController root) =>
-        !root.freddy_owned || !root.duck_owned || !root.dove_owned || !root.llama_owned || !root.woman_owned || !root.robot_owned
-        || !root.sea_fish_owned || !root.rubber_duck_owned || !root.fizzo_owned || !root.guy_box1_owned || !root.guy_box2_owned
-        || !root.guy_box3_owned;
+    private static bool AnyStarOutfitLeft(UIController root)
+    {
+        for (int i = 0; i < OutfitKeys.Count; i++)
+        {
+            var o = (outfit)i;
+            if (OutfitKeys.CountsForStarOffer(o) && !root.IsOwned(o)) return true;
+        }
+        return false;
+    }
 
     private void SendEndLevel(string result)
     {
@@ -281,10 +349,31 @@ public sealed class LevelControl : Behaviour
         slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()
         ?? throw new InvalidOperationException($"bone slot '{slot.Name}' has no picture in its first child");
 
-    private void Bump(Transform t)
+    private Tween? _bumpUp;
+    private Tween? _bumpDown;
+
+    /// <summary>Makes the score's swell-and-settle tweens, once per level, so a bump makes no garbage.</summary>
+    private void PrepareBump(Transform t)
+    {
+        if (_bumpUp is { IsActive: true } && _bumpDown is { IsActive: true } && ReferenceEquals(_bumpUp.Target, t)) return;
+        MakeBump(t);
+    }
+
+    // Apart from the check, since a lambda's captures are made on entry to the method that holds it.
+    private void MakeBump(Transform t)
     {
         Runtime.Tweens.Kill(t);
+        var down = t.DoScale(1f, 0.12f).SetAutoKill(false).Pause();
+        _bumpDown = down;
+        _bumpUp = t.DoScale(1.15f, 0.08f).SetAutoKill(false).OnComplete(() => down.Restart()).Pause();
+    }
+
+    /// <summary>A quick swell and settle of the score.</summary>
+    private void Bump(Transform t)
+    {
+        PrepareBump(t);
+        _bumpDown!.Pause();
         t.LocalScale = Vector3.One;
-        t.DoScale(1.15f, 0.08f).OnComplete(() => t.DoScale(1f, 0.12f));
+        _bumpUp!.Restart();
     }
 }

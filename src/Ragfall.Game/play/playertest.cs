@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the debug component keeps its lower-case name
 using System.Numerics;
 using Ragfall.Engine;
 

@@ -14,11 +14,6 @@ public static class ArrowBuilder
     public const string HammerState = "hammer_tutorial";
     public const float Length = 0.9f;
 
-    private static readonly Color ArrowColor = Color.FromHex("#FFB400");
-    private static readonly Color HammerArm = Color.FromHex("#9AA5B1");
-    private static readonly Color HammerHead = Color.FromHex("#5B6673");
-    private static readonly Color HammerStripe = Color.FromHex("#FFC43D");
-
     public static SceneObject Build(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -27,16 +22,16 @@ public static class ArrowBuilder
 
         var tail = new SceneObject(runtime, "tail", arrow.Transform);
         tail.Transform.LocalPosition = new Vector3(0, 0, -Length);
-        Part(runtime, tail, "shaft", Mesh.Box(0.07f, 0.07f, 0.55f), new Vector3(0, 0, 0.3f), ArrowColor, emissive: true);
-        Part(runtime, tail, "head", Pyramid(0.24f, 0.32f), new Vector3(0, 0, Length - 0.32f), ArrowColor, emissive: true);
+        Part(runtime, tail, "shaft", Mesh.Box(0.07f, 0.07f, 0.55f), new Vector3(0, 0, 0.3f), Palette.Primary, emissive: true);
+        Part(runtime, tail, "head", Pyramid(0.24f, 0.32f), new Vector3(0, 0, Length - 0.32f), Palette.Primary, emissive: true);
 
         var hammer = new SceneObject(runtime, "hammer", arrow.Transform);
         hammer.Transform.LocalPosition = new Vector3(0, 0.05f, -0.8f);
         // Folded away to nothing until the push plays the swing.
         hammer.Transform.LocalScale = Vector3.Zero;
-        Part(runtime, hammer, "handle", Mesh.Capsule(0.035f, 0.62f), new Vector3(0, 0, 0.31f), HammerArm, euler: new Vector3(90, 0, 0));
-        var head = Part(runtime, hammer, "hammer head", Mesh.Box(0.34f, 0.2f, 0.2f), new Vector3(0, 0, 0.62f), HammerHead);
-        Part(runtime, head, "stripe", Mesh.Box(0.06f, 0.21f, 0.21f), Vector3.Zero, HammerStripe);
+        Part(runtime, hammer, "handle", Mesh.Capsule(0.035f, 0.62f), new Vector3(0, 0, 0.31f), Palette.HammerArm, euler: new Vector3(90, 0, 0));
+        var head = Part(runtime, hammer, "hammer head", Mesh.Box(0.34f, 0.2f, 0.2f), new Vector3(0, 0, 0.62f), Palette.HammerHead);
+        Part(runtime, head, "stripe", Mesh.Box(0.06f, 0.21f, 0.21f), Vector3.Zero, Palette.HammerStripe);
 
         var animator = hammer.AddComponent<Animator>();
         animator.AddState(HammerState, new AnimationClip()
@@ -53,15 +48,10 @@ public static class ArrowBuilder
 
     private static SceneObject Part(Runtime runtime, SceneObject parent, string name, Mesh mesh, Vector3 at, Color color, bool emissive = false, Vector3? euler = null)
     {
-        var obj = new SceneObject(runtime, name, parent.Transform);
-        obj.Transform.LocalPosition = at;
-        if (euler is Vector3 e) obj.Transform.LocalRotation = Mathx.Euler(e);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
+        var renderer = MeshParts.Part(parent.Transform, name, mesh, color, at, euler is Vector3 e ? Mathx.Euler(e) : null);
         renderer.Material.Emissive = emissive;
         renderer.CastShadows = false;
-        return obj;
+        return renderer.SceneObject;
     }
 
     /// <summary>A four-sided point along +Z: square base of <paramref name="width"/> at z 0, apex at <paramref name="length"/>.</summary>

@@ -36,12 +36,12 @@ public sealed class GameSceneBuilder : ISceneBuilder
         runtime.Physics.IgnoreLayerCollision(LimbLayer, LimbLayer, true);
 
         var cameraFollow = BuildWorld(runtime);
-        SoundControl.Build(runtime);
+        SoundControlBuilder.Build(runtime);
         new SceneObject(runtime, "EventSystem").AddComponent<EventSystem>();
         ArrowBuilder.Build(runtime);
 
         var canvas = BuildCanvas(runtime, out var root);
-        var tutorial = Tutorial.Build(canvas.Transform, runtime);
+        var tutorial = TutorialBuilder.Build(canvas.Transform, runtime);
 
         // The level flow starts once everything it points at exists; it sleeps until then.
         var levelObject = new SceneObject(runtime, "LevelControl");
@@ -53,17 +53,22 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
-        PopupScreens.Build(canvas.Transform, root, _services);
+        PopupScreens.Build(canvas.Transform, root);
+        OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
 
         levelObject.SetActive(true);
+        ServiceSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
     }
 
     private static CameraFollow BuildWorld(Runtime runtime)
     {
         var cameraObject = new SceneObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().FieldOfView = 55f;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.SkyTop = Palette.SkyTop;
+        camera.SkyHorizon = Palette.SkyHorizon;
         cameraObject.Transform.Position = new Vector3(6, 9, 8);
         cameraObject.Transform.LookAt(new Vector3(0, 4, -4));
         var follow = cameraObject.AddComponent<CameraFollow>();

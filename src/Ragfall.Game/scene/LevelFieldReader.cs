@@ -14,6 +14,9 @@ public sealed class LevelFieldReader
     /// <summary>No level reaches further from the origin than this.</summary>
     public const float MaxCoordinate = 1000f;
 
+    /// <summary>No list in a level file (solids, hazards) holds more entries than this.</summary>
+    public const int MaxEntries = 500;
+
     private readonly List<string> _errors;
 
     public LevelFieldReader(string fileName, List<string> errors)

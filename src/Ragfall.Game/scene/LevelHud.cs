@@ -17,11 +17,6 @@ public static class LevelHud
     /// <summary>Seconds for the gauge to run from empty to full and back.</summary>
     public const float GaugePeriod = 1.4f;
 
-    private static readonly Color Ink = Color.FromHex("#2B2D42");
-    private static readonly Color Primary = Color.FromHex("#FFB400");
-    private static readonly Color Secondary = Color.FromHex("#4DA3FF");
-    private static readonly Color Track = new(0.17f, 0.18f, 0.26f, 0.35f);
-
     /// <summary>The bone picture of every limb, larger than the catalogue's so the icon reads at a glance.</summary>
     private static readonly Sprite Bone = new("bone", new Vector2(280, 140), tintable: false);
 
@@ -31,35 +26,28 @@ public static class LevelHud
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(tutorial);
-        var runtime = canvas.SceneObject.Runtime;
 
-        var hud = new SceneObject(runtime, "LevelHud", canvas, ui: true);
-        hud.RectTransform!.StretchToParent();
+        var hud = Widgets.Filling(canvas, "LevelHud").Transform;
 
         // The level label sits under the counter row, so a narrow window never puts them on top of each other.
-        level.txt_level = Text(hud, "txt_level", Top(0, -190), new Vector2(700, 80), "LEVEL 1", 60, 8);
+        level.txt_level = Widgets.Label(hud, "txt_level", "LEVEL 1", Place.Top(0, -190), new Vector2(700, 80), TextStyle.Bold(60, 8));
 
         // Score panel, under the level label.
-        level.txt_score = Text(hud, "txt_score", Top(0, -300), new Vector2(900, 150), "0", 120, 12);
-        level.txt_target = Text(hud, "txt_target", Top(0, -395), new Vector2(800, 60), "REACH 0", 42, 6);
-        var barBack = Box(hud, "target_bar", Top(0, -455), new Vector2(620, 44), "bar", Track, ImageType.Sliced);
-        barBack.RaycastTarget = false;
-        var fill = Box(barBack.SceneObject, "fill_target", Vector2.Zero, Vector2.Zero, "bar", Color.White, ImageType.Filled);
-        Stretch(fill.RectTransform, 6);
-        fill.FillMethod = FillMethod.Horizontal;
+        level.txt_score = Widgets.Label(hud, "txt_score", "0", Place.Top(0, -300), new Vector2(900, 150), TextStyle.Bold(120, 12));
+        level.txt_target = Widgets.Label(hud, "txt_target", "REACH 0", Place.Top(0, -395), new Vector2(800, 60), TextStyle.Bold(42, 6));
+        var fill = Widgets.Bar(hud, "target_bar", "fill_target", Place.Top(0, -455), new Vector2(620, 44), Palette.Shade, Color.White, 6, FillMethod.Horizontal);
         fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
         level.fill_target = fill;
 
         // Replay: small, top left under the counters.
-        var replay = IconButton(hud, "btn_replay", new Anchor(new Vector2(0, 1), new Vector2(95, -230)), new Vector2(110, 110), "replay", Secondary);
+        var replay = Widgets.IconButton<Button>(hud, "btn_replay", Place.TopLeft(95, -230), new Vector2(110, 110), "replay", Palette.Secondary);
         replay.OnClick.AddListener(level.Replay);
 
         // Home buttons on the left edge; they go once the player touches a limb.
-        var outfit = LabelledButton(hud, "btn_outfit", new Anchor(new Vector2(0, 0.5f), new Vector2(100, 260)), "SKINS", "star_outline");
+        var outfit = HomeButton(hud, "btn_outfit", Place.Left(100, 260), "SKINS", "star_outline");
         outfit.OnClick.AddListener(root.ShowOutfit);
         root.btn_outfit = outfit.SceneObject;
-        var levels = LabelledButton(hud, "btn_level", new Anchor(new Vector2(0, 0.5f), new Vector2(100, 70)), "LEVELS", "lock");
+        var levels = HomeButton(hud, "btn_level", Place.Left(100, 70), "LEVELS", "lock");
         levels.OnClick.AddListener(root.ShowLevel);
         root.btn_level = levels.SceneObject;
 
@@ -67,25 +55,18 @@ public static class LevelHud
         BuildBoneColumn(hud, level);
 
         // PUSH, large at the bottom centre.
-        var push = Box(hud, "btn_push", new Anchor(new Vector2(0.5f, 0), new Vector2(0, 230)), new Vector2(560, 210), "button", Primary, ImageType.Sliced);
-        var pushButton = push.SceneObject.AddComponent<Button>();
-        pushButton.OnClick.AddListener(tutorial.PushDoll);
-        var pushLabel = Text(push.SceneObject, "label", new Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, 8)), new Vector2(520, 150), "PUSH", 96, 10);
-        pushLabel.Shadow = true;
-        hud.AddComponent(new PushKey(pushButton, tutorial));
+        var push = Widgets.Button<Button>(hud, "btn_push", Place.Bottom(0, 230), new Vector2(560, 210), Palette.Primary);
+        push.OnClick.AddListener(tutorial.PushDoll);
+        Widgets.Label(push.Transform, "label", "PUSH", Place.Centre(0, 8), new Vector2(520, 150), TextStyle.Bold(96, 10).Shadowed(new Vector2(0, -6)));
+        hud.SceneObject.AddComponent(new PushKey(push, tutorial));
     }
 
     /// <summary>A tall rounded bar at the right edge whose fill runs up and down until the push stops its animator.</summary>
-    private static Image BuildGauge(SceneObject hud)
+    private static Image BuildGauge(Transform hud)
     {
-        var back = Box(hud, "force_gauge", new Anchor(new Vector2(1, 0.5f), new Vector2(-90, -60)), new Vector2(96, 760), "bar", Track, ImageType.Sliced);
-        back.RaycastTarget = false;
-        var fill = Box(back.SceneObject, "iforce_fill", Vector2.Zero, Vector2.Zero, "bar", Color.FromHex("#FF6B35"), ImageType.Filled);
-        Stretch(fill.RectTransform, 10);
-        fill.FillMethod = FillMethod.Vertical;
+        var fill = Widgets.Bar(hud, "force_gauge", "iforce_fill", Place.Right(-90, -60), new Vector2(96, 760), Palette.Shade, Palette.Gauge, 10, FillMethod.Vertical);
         fill.FillOrigin = 0;
-        fill.RaycastTarget = false;
-        Text(back.SceneObject, "label", new Anchor(new Vector2(0.5f, 1), new Vector2(0, 50)), new Vector2(220, 50), "POWER", 36, 5);
+        Widgets.Label(fill.Transform.Parent!, "label", "POWER", Place.Top(0, 50), new Vector2(220, 50), TextStyle.Bold(36, 5));
 
         var animator = fill.SceneObject.AddComponent<Animator>();
         animator.AddState(GaugeState, new AnimationClip(GaugePeriod, t => fill.FillAmount = t < 0.5f ? t * 2f : 2f - t * 2f), loop: true);
@@ -93,19 +74,15 @@ public static class LevelHud
         return fill;
     }
 
-    private static void BuildBoneColumn(SceneObject hud, LevelControl level)
+    private static void BuildBoneColumn(Transform hud, LevelControl level)
     {
-        var column = new SceneObject(hud.Runtime, "bones", hud.Transform, ui: true);
-        Place(column.RectTransform!, new Anchor(new Vector2(0, 1), new Vector2(100, -620)), new Vector2(130, 130));
+        var column = Widgets.Element(hud, "bones", Place.TopLeft(100, -620), new Vector2(130, 130));
         column.AddComponent<BoneSlotColumn>();
         for (int i = 0; i < BoneSlots; i++)
         {
-            var frame = Box(column, "bone " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero), new Vector2(120, 120), "circle", Color.White, ImageType.Simple);
+            var frame = Widgets.Picture(column.Transform, "bone " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "circle", Place.Centre(), new Vector2(120, 120), Color.White);
             frame.RaycastTarget = false;
-            var picture = Box(frame.SceneObject, "picture", new Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero), Bone.NativeSize, "bone", Color.White, ImageType.Simple);
-            picture.Sprite = Bone;
-            picture.RaycastTarget = false;
-            picture.PreserveAspect = true;
+            Widgets.Icon(frame.Transform, "picture", "bone", Place.Centre(), Bone.NativeSize).Sprite = Bone;
             frame.SceneObject.SetActive(false);
             level.boneDeactive.Add(frame.SceneObject);
         }
@@ -113,74 +90,14 @@ public static class LevelHud
         for (int i = 0; i < 10; i++) level.bones.Add(Bone);
     }
 
-    private static Button IconButton(SceneObject parent, string name, Anchor at, Vector2 size, string icon, Color color)
+    /// <summary>A square button on the left edge: an icon over a small caption.</summary>
+    private static Button HomeButton(Transform hud, string name, Place at, string text, string icon)
     {
-        var face = Box(parent, name, at, size, "button", color, ImageType.Sliced);
-        var button = face.SceneObject.AddComponent<Button>();
-        var glyph = Box(face.SceneObject, "icon", new Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, 6)), size * 0.55f, icon, Color.White, ImageType.Simple);
-        glyph.RaycastTarget = false;
-        glyph.PreserveAspect = true;
+        var button = Widgets.Button<Button>(hud, name, at, new Vector2(150, 150), Palette.Secondary);
+        Widgets.Icon(button.Transform, "icon", icon, Place.Centre(0, 22), new Vector2(70, 70));
+        Widgets.Label(button.Transform, "label", text, Place.Bottom(0, 36), new Vector2(150, 40), TextStyle.Bold(30, 4));
         return button;
     }
-
-    private static Button LabelledButton(SceneObject parent, string name, Anchor at, string text, string icon)
-    {
-        var button = IconButton(parent, name, at, new Vector2(150, 150), icon, Secondary);
-        var glyph = button.SceneObject.Transform.Find("icon")!.SceneObject.RectTransform!;
-        glyph.AnchoredPosition = new Vector2(0, 22);
-        glyph.SizeDelta = new Vector2(70, 70);
-        Text(button.SceneObject, "label", new Anchor(new Vector2(0.5f, 0), new Vector2(0, 36)), new Vector2(150, 40), text, 30, 4);
-        return button;
-    }
-
-    private static Image Box(SceneObject parent, string name, Anchor at, Vector2 size, string sprite, Color color, ImageType type)
-    {
-        var obj = new SceneObject(parent.Runtime, name, parent.Transform, ui: true);
-        Place(obj.RectTransform!, at, size);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = SpriteCatalog.Get(sprite);
-        image.Color = color;
-        image.Type = type;
-        return image;
-    }
-
-    private static Image Box(SceneObject parent, string name, Vector2 pos, Vector2 size, string sprite, Color color, ImageType type) =>
-        Box(parent, name, new Anchor(new Vector2(0.5f, 0.5f), pos), size, sprite, color, type);
-
-    private static Label Text(SceneObject parent, string name, Anchor at, Vector2 size, string text, float fontSize, float outline)
-    {
-        var obj = new SceneObject(parent.Runtime, name, parent.Transform, ui: true);
-        Place(obj.RectTransform!, at, size);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = Color.White;
-        label.OutlineColor = Ink;
-        label.OutlineWidth = outline;
-        label.Alignment = TextAlign.Center;
-        return label;
-    }
-
-    private static void Place(RectTransform rect, Anchor at, Vector2 size)
-    {
-        rect.AnchorMin = at.Point;
-        rect.AnchorMax = at.Point;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = at.Offset;
-    }
-
-    private static void Stretch(RectTransform rect, float inset)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = new Vector2(-2 * inset, -2 * inset);
-        rect.AnchoredPosition = Vector2.Zero;
-    }
-
-    private static Anchor Top(float x, float y) => new(new Vector2(0.5f, 1), new Vector2(x, y));
-
-    private readonly record struct Anchor(Vector2 Point, Vector2 Offset);
 
     /// <summary>Space presses PUSH while the button can be pressed; once the doll is launched the button bows out.</summary>
     private sealed class PushKey(Button button, Tutorial tutorial) : Behaviour

@@ -11,18 +11,19 @@ public sealed class LevelLoader
 {
     public const string ListFileName = "levels.json";
     public const int MaxLevels = 500;
-    public const int MaxStairSteps = 50;
-    private const int MaxPieces = 500;
-    private const float MaxSize = 200f;
-    private const float MaxStep = 20f;
 
     private static readonly string[] LevelFields = ["name", "target", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "hazards"];
+
+    private static readonly BoxReader Boxes = new();
+    private static readonly PlatformReader Platforms = new();
+    private static readonly RampReader Ramps = new();
+    private static readonly StairsReader Stairs = new();
 
     private readonly Dictionary<string, LevelHazardReader> _hazardReaders = new(StringComparer.Ordinal);
 
     public LevelLoader(IEnumerable<LevelHazardReader>? hazardReaders = null)
     {
-        foreach (var r in hazardReaders ?? HazardReaders.All)
+        foreach (var r in hazardReaders ?? HazardKinds.Readers)
             if (!_hazardReaders.TryAdd(r.Type, r)) throw new ArgumentException($"two readers for hazard type '{r.Type}'", nameof(hazardReaders));
     }
 
@@ -131,99 +132,16 @@ public sealed class LevelLoader
     {
         int before = f.ErrorCount;
         if (!f.Object(root, "", LevelFields)) return null;
-        const float c = LevelFieldReader.MaxCoordinate;
 
         string name = f.Text(root, "name", "");
         int target = f.Integer(root, "target", "", 1, int.MaxValue);
-
-        LevelSpawn spawn = new(Vector3.Zero, 0);
-        if (f.Field(root, "spawn", "", required: true) is { } s && f.Object(s, "spawn", "position", "yaw"))
-        {
-            var position = f.Vector(s, "position", "spawn", -c, c);
-            if (position.Y <= LevelTemplate.VoidHeight)
-                f.Error("spawn.position[1]", $"must be above the void at {LevelTemplate.VoidHeight}, got {position.Y}");
-            spawn = new LevelSpawn(position, f.Number(s, "yaw", "spawn", -360, 360, 0));
-        }
-
-        LevelCamera? camera = null;
-        if (f.Field(root, "camera", "", required: false) is { } cam && f.Object(cam, "camera", "position", "look_at"))
-        {
-            var from = f.Vector(cam, "position", "camera", -c, c);
-            var at = f.Vector(cam, "look_at", "camera", -c, c);
-            if (Vector3.DistanceSquared(from, at) < 1e-6f) f.Error("camera.look_at", "must differ from camera.position");
-            camera = new LevelCamera(from, at);
-        }
-
-        var boxes = new List<LevelBox>();
-        foreach (var (e, at) in f.Items(root, "boxes", "", MaxPieces))
-        {
-            if (!f.Object(e, at, "position", "size", "rotation", "surface")) continue;
-            boxes.Add(new LevelBox(
-                f.Vector(e, "position", at, -c, c),
-                f.Vector(e, "size", at, 0, MaxSize, aboveMin: true),
-                Engine.Mathx.Euler(f.Vector(e, "rotation", at, -360, 360, Vector3.Zero)),
-                f.Surface(e, "surface", at, LevelSurface.platform)));
-        }
-
-        var platforms = new List<LevelPlatform>();
-        foreach (var (e, at) in f.Items(root, "platforms", "", MaxPieces))
-        {
-            if (!f.Object(e, at, "position", "size", "thickness", "yaw", "surface")) continue;
-            platforms.Add(new LevelPlatform(
-                f.Vector(e, "position", at, -c, c),
-                f.Vector2(e, "size", at, 0, MaxSize, aboveMin: true),
-                f.Number(e, "thickness", at, 0, MaxStep, 1f, aboveMin: true),
-                f.Number(e, "yaw", at, -360, 360, 0),
-                f.Surface(e, "surface", at, LevelSurface.platform)));
-        }
-
-        var ramps = new List<LevelRamp>();
-        foreach (var (e, at) in f.Items(root, "ramps", "", MaxPieces))
-        {
-            if (!f.Object(e, at, "from", "to", "width", "thickness", "surface")) continue;
-            var ramp = new LevelRamp(
-                f.Vector(e, "from", at, -c, c),
-                f.Vector(e, "to", at, -c, c),
-                f.Number(e, "width", at, 0, MaxSize, aboveMin: true),
-                f.Number(e, "thickness", at, 0, MaxStep, 0.5f, aboveMin: true),
-                f.Surface(e, "surface", at, LevelSurface.platform));
-            // A ramp needs a way along the ground; a vertical one is a wall and has no up side.
-            var run = ramp.To - ramp.From;
-            if (new Vector2(run.X, run.Z).Length() < 0.1f)
-                f.Error(LevelFieldReader.Join(at, "to"), "must lie at least 0.1 away from from, measured along the ground");
-            ramps.Add(ramp);
-        }
-
-        var stairs = new List<LevelStairs>();
-        foreach (var (e, at) in f.Items(root, "stairs", "", MaxPieces))
-        {
-            if (!f.Object(e, at, "position", "yaw", "count", "step", "surface")) continue;
-            stairs.Add(new LevelStairs(
-                f.Vector(e, "position", at, -c, c),
-                f.Number(e, "yaw", at, -360, 360, 0),
-                f.Integer(e, "count", at, 1, MaxStairSteps),
-                f.Vector(e, "step", at, 0, MaxStep, aboveMin: true),
-                f.Surface(e, "surface", at, LevelSurface.platform)));
-        }
-
-        var hazards = new List<LevelHazard>();
-        foreach (var (e, at) in f.Items(root, "hazards", "", MaxPieces))
-        {
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                f.Error(at, $"must be an object, got {LevelFieldReader.Shown(e)}");
-                continue;
-            }
-            string type = f.Text(e, "type", at);
-            if (type.Length == 0) continue;
-            if (!_hazardReaders.TryGetValue(type, out var reader))
-            {
-                string known = _hazardReaders.Count == 0 ? "none yet" : string.Join(", ", _hazardReaders.Keys);
-                f.Error(LevelFieldReader.Join(at, "type"), $"\"{type}\" is not a known hazard type (known: {known})");
-                continue;
-            }
-            if (reader.Read(f, e, at) is { } hazard) hazards.Add(hazard);
-        }
+        var spawn = ReadSpawn(root, f);
+        var camera = ReadCamera(root, f);
+        var boxes = Boxes.ReadAll(f, root);
+        var platforms = Platforms.ReadAll(f, root);
+        var ramps = Ramps.ReadAll(f, root);
+        var stairs = Stairs.ReadAll(f, root);
+        var hazards = ReadHazards(root, f);
 
         if (boxes.Count + platforms.Count + ramps.Count + stairs.Count == 0)
             f.Error("", "has no geometry: give it at least one box, platform, ramp or stairs");
@@ -244,5 +162,49 @@ public sealed class LevelLoader
                 Hazards = hazards,
             },
         };
+    }
+
+    private static LevelSpawn ReadSpawn(JsonElement root, LevelFieldReader f)
+    {
+        const float c = LevelFieldReader.MaxCoordinate;
+        if (f.Field(root, "spawn", "", required: true) is not { } s || !f.Object(s, "spawn", "position", "yaw")) return new LevelSpawn(Vector3.Zero, 0);
+        var position = f.Vector(s, "position", "spawn", -c, c);
+        if (position.Y <= LevelTemplate.VoidHeight)
+            f.Error("spawn.position[1]", $"must be above the void at {LevelTemplate.VoidHeight}, got {position.Y}");
+        return new LevelSpawn(position, f.Number(s, "yaw", "spawn", -360, 360, 0));
+    }
+
+    private static LevelCamera? ReadCamera(JsonElement root, LevelFieldReader f)
+    {
+        const float c = LevelFieldReader.MaxCoordinate;
+        if (f.Field(root, "camera", "", required: false) is not { } cam || !f.Object(cam, "camera", "position", "look_at")) return null;
+        var from = f.Vector(cam, "position", "camera", -c, c);
+        var at = f.Vector(cam, "look_at", "camera", -c, c);
+        if (Vector3.DistanceSquared(from, at) < 1e-6f) f.Error("camera.look_at", "must differ from camera.position");
+        return new LevelCamera(from, at);
+    }
+
+    /// <summary>Each entry of "hazards" read by the reader of its "type".</summary>
+    private List<LevelHazard> ReadHazards(JsonElement root, LevelFieldReader f)
+    {
+        var hazards = new List<LevelHazard>();
+        foreach (var (e, at) in f.Items(root, "hazards", "", LevelFieldReader.MaxEntries))
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                f.Error(at, $"must be an object, got {LevelFieldReader.Shown(e)}");
+                continue;
+            }
+            string type = f.Text(e, "type", at);
+            if (type.Length == 0) continue;
+            if (!_hazardReaders.TryGetValue(type, out var reader))
+            {
+                string known = _hazardReaders.Count == 0 ? "none yet" : string.Join(", ", _hazardReaders.Keys);
+                f.Error(LevelFieldReader.Join(at, "type"), $"\"{type}\" is not a known hazard type (known: {known})");
+                continue;
+            }
+            if (reader.Read(f, e, at) is { } hazard) hazards.Add(hazard);
+        }
+        return hazards;
     }
 }

@@ -20,7 +20,7 @@ public static class LevelScene
     {
         var root = LevelInstantiator.Instantiate(runtime, data, AddSolid);
         AddFloor(runtime, root.Transform);
-        foreach (var hazard in data.level.Hazards) HazardFactory.Create(runtime, hazard, root.Transform);
+        foreach (var hazard in data.level.Hazards) HazardKinds.Build(runtime, hazard, root.Transform);
 
         var spawnPoint = root.Transform.Find(LevelInstantiator.SpawnName)!.SceneObject;
         // Wired while asleep, so the spawner's first hook already sees its templates and placeholder.
@@ -67,25 +67,15 @@ public static class LevelScene
         var figure = new SceneObject(runtime, "placeholder", spawn);
         figure.Transform.SetSiblingIndex(0);
         var white = Color.FromHex("#F7F7F2");
-        Part(runtime, figure.Transform, "body", Mesh.Capsule(0.22f, 0.8f), new Vector3(0, 1.05f, 0), white);
-        Part(runtime, figure.Transform, "left_leg", Mesh.Capsule(0.1f, 0.75f), new Vector3(-0.13f, 0.38f, 0), white);
-        Part(runtime, figure.Transform, "right_leg", Mesh.Capsule(0.1f, 0.75f), new Vector3(0.13f, 0.38f, 0), white);
-        Part(runtime, figure.Transform, "left_arm", Mesh.Capsule(0.08f, 0.7f), new Vector3(-0.34f, 1.05f, 0), white);
-        Part(runtime, figure.Transform, "right_arm", Mesh.Capsule(0.08f, 0.7f), new Vector3(0.34f, 1.05f, 0), white);
-        var head = Part(runtime, figure.Transform, "head", Mesh.Sphere(0.2f), new Vector3(0, 1.68f, 0), white);
-        head.Tag = "head";
-        var eye = Color.FromHex("#2B2D42");
-        Part(runtime, head.Transform, "eye_l", Mesh.Sphere(0.03f), new Vector3(-0.07f, 0.03f, -0.18f), eye);
-        Part(runtime, head.Transform, "eye_r", Mesh.Sphere(0.03f), new Vector3(0.07f, 0.03f, -0.18f), eye);
-    }
-
-    private static SceneObject Part(Runtime runtime, Transform parent, string name, Mesh mesh, Vector3 at, Color color)
-    {
-        var part = new SceneObject(runtime, name, parent);
-        part.Transform.LocalPosition = at;
-        var r = part.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material.Color = color;
-        return part;
+        MeshParts.Part(figure.Transform, "body", Mesh.Capsule(0.22f, 0.8f), white, new Vector3(0, 1.05f, 0));
+        MeshParts.Part(figure.Transform, "left_leg", Mesh.Capsule(0.1f, 0.75f), white, new Vector3(-0.13f, 0.38f, 0));
+        MeshParts.Part(figure.Transform, "right_leg", Mesh.Capsule(0.1f, 0.75f), white, new Vector3(0.13f, 0.38f, 0));
+        MeshParts.Part(figure.Transform, "left_arm", Mesh.Capsule(0.08f, 0.7f), white, new Vector3(-0.34f, 1.05f, 0));
+        MeshParts.Part(figure.Transform, "right_arm", Mesh.Capsule(0.08f, 0.7f), white, new Vector3(0.34f, 1.05f, 0));
+        var head = MeshParts.Part(figure.Transform, "head", Mesh.Sphere(0.2f), white, new Vector3(0, 1.68f, 0));
+        head.SceneObject.Tag = "head";
+        var eye = Palette.Ink;
+        MeshParts.Part(head.Transform, "eye_l", Mesh.Sphere(0.03f), eye, new Vector3(-0.07f, 0.03f, -0.18f));
+        MeshParts.Part(head.Transform, "eye_r", Mesh.Sphere(0.03f), eye, new Vector3(0.07f, 0.03f, -0.18f));
     }
 }

@@ -29,8 +29,10 @@ public sealed class SystemBrowser : IUrlOpener
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
         // The browser outlives the launcher; nothing waits for either.
+#pragma warning disable RS0030 // the one place that opens an address: the desktop's browser
         using var process = Process.Start(start)
             ?? throw new InvalidOperationException($"{program} did not start");
+#pragma warning restore RS0030
     }
 
     /// <summary>The full path of this platform's page opener, or null when it is not installed.</summary>

@@ -85,7 +85,7 @@ public static class LevelSimulator
         body.Impacted += (_, force, _) =>
         {
             impacts++;
-            if (force * 30 > 2 * body.break_force) bones++;
+            if (ImpactRules.BreaksBone(ImpactRules.Points(force), body.break_force)) bones++;
         };
 
         // Stop the gauge where the player would have caught it.
@@ -108,7 +108,7 @@ public static class LevelSimulator
             status switch { FinishStatus.win => "win", FinishStatus.lose => "lose", _ => "undecided" },
             level.totalForce,
             target,
-            status == FinishStatus.win ? LevelControl.StarsFor(level.totalForce, target) : 0,
+            status == FinishStatus.win ? StarRules.ForBalance(level.totalForce, target) : 0,
             MathF.Round(level.time_life, 2),
             bones,
             impacts);

@@ -20,8 +20,8 @@ public sealed class NotiPopup : Behaviour
     // Set by the scene builder.
     public Label? txtNoti { get; set; }
     public RectTransform? main { get; set; }
-    public Color successColor { get; set; } = Color.FromHex("#2EC27E");
-    public Color failColor { get; set; } = Color.FromHex("#FF5A5F");
+    public Color successColor { get; set; } = Palette.Success;
+    public Color failColor { get; set; } = Palette.Failure;
 
     /// <summary>The pending hide, if any.</summary>
     public Tween? tweenDelay { get; private set; }

@@ -12,7 +12,6 @@ namespace Ragfall.Game;
 public sealed class WinPopup : Popup
 {
     public const int ExcessPerTitle = 100000;
-    public const int StarsPerOutfit = 15;
     public const int LevelReward = 100;
     public const float FillSeconds = 3f;
     public const float ContinueDelay = 4f;
@@ -68,9 +67,9 @@ public sealed class WinPopup : Popup
             new_char_fill.SceneObject.SetActive(true);
             int star = Root.star;
             new_char_fill.FillAmount = 0f;
-            new_char_fill.DoFillAmount(star / (float)StarsPerOutfit, FillSeconds).SetRealTime();
+            new_char_fill.DoFillAmount(star / (float)StarRules.OutfitPrice, FillSeconds).SetRealTime();
             // An outfit is ready to unlock: the bar has done its job once it is full.
-            if (star >= StarsPerOutfit)
+            if (star >= StarRules.OutfitPrice)
                 Runtime.Tweens.DelayedCall(FillSeconds, () => new_char_fill.SceneObject.SetActive(false), realTime: true).SetTarget(this);
         }
 
@@ -115,7 +114,7 @@ public sealed class WinPopup : Popup
         for (int i = 0; i < win_titles.Count; i++) win_titles[i].SetActive(i == TitleIndex);
         if (TitleIndex < win_titles.Count) PopTitle(win_titles[TitleIndex].Transform);
 
-        Stars = StarsFor(excess, target);
+        Stars = StarRules.ForLevelRecord(excess, target);
         Root.level_star(PlayedLevel(), Stars);
 
         if (txt_score is not null) txt_score.Text = score.ToString("N0", CultureInfo.InvariantCulture);
@@ -128,14 +127,6 @@ public sealed class WinPopup : Popup
     {
         if (titleCount <= 0) return 0;
         return (int)Math.Clamp(excess / ExcessPerTitle, 0, titleCount - 1);
-    }
-
-    /// <summary>Three stars past twice the target, two past the target, one for reaching it.</summary>
-    public static int StarsFor(long excess, int target)
-    {
-        if (excess > 2L * target) return 3;
-        if (excess > target) return 2;
-        return 1;
     }
 
     // After the last level the choice runs past the list and the level flow plays the first
@@ -187,11 +178,7 @@ public sealed class WinPopup : Popup
             BonusDone();
             return;
         }
-        var root = Root;
-        AdsAdapter.Instance?.ShowRewardedVideo(
-            () => PayBonus(amount),
-            () => UIController.instace?.NotiPopup?.ShowAdsNotAvailable(),
-            root.level_unlock, where.bonus_coin_win);
+        RewardedVideos.Request(Runtime, () => PayBonus(amount), Root.level_unlock, where.bonus_coin_win);
     }
 
     /// <summary>The bonus text as a whole number; anything else is no bonus.</summary>

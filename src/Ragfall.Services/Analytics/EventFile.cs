@@ -1,17 +1,28 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ragfall.Engine;
 
 namespace Ragfall.Services;
 
 /// <summary>
 /// The local event store: one JSON object per line in "events.jsonl" in the data folder, each with
-/// its time, source ("analytics" or "attribution"), name and parameters, so that
-/// <c>jq . events.jsonl</c> reads it. Lines are only ever appended.
+/// its time, source (the service that wrote it: "analytics", "attribution", "ad_revenue",
+/// "topics"), name and parameters, so that <c>jq . events.jsonl</c> reads it. Lines are only ever
+/// appended; <see cref="Read"/> reads them back and reports the lines that are not events.
 /// </summary>
 public sealed class EventFile
 {
     public const string FileName = "events.jsonl";
+
+    /// <summary>A line longer than this is not one the game wrote; it is reported, not parsed.</summary>
+    public const int MaxLineBytes = 64 * 1024;
+
+    /// <summary>Damaged lines listed by a read; the rest are only counted.</summary>
+    public const int MaxDamagedReported = 20;
+
+    private const int ExcerptLength = 60;
 
     // Readable with cat: quotes, backslashes and control characters are still escaped, so every
     // event stays one valid line whatever its text holds.
@@ -19,6 +30,7 @@ public sealed class EventFile
 
     private readonly TimeProvider _time;
     private readonly object _gate = new();
+    private bool _failing;
 
     public EventFile(string path, TimeProvider? time = null)
     {
@@ -42,10 +54,56 @@ public sealed class EventFile
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Opened per event: events are rare, and a crash can at worst cut the last line short.
+            // A line cut short by a crash would swallow this event too: start it on a line of its own.
+            bool startNewLine = !EndsWithNewline(Path);
+            // Opened per event in append mode: events are rare, a crash can at worst cut the last line
+            // short, and a second copy of the game appending at the same time never overwrites a line.
             using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (startNewLine) stream.WriteByte((byte)'\n');
             stream.Write(line);
         }
+    }
+
+    /// <summary>
+    /// Appends the event, or says in the log why it could not be kept (a full disk, a read-only
+    /// folder): once when appending starts failing, and once when it works again. The caller carries on.
+    /// </summary>
+    /// <returns>whether the event was kept</returns>
+    public bool TryAppend(string source, string name, IReadOnlyList<AnalyticsParameter> parameters, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            Append(source, name, parameters);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (_gate)
+            {
+                first = !_failing;
+                _failing = true;
+            }
+            if (first) log.Warning($"events: cannot save events to {Log.Quote(Path)} ({Log.Escape(e.Message, 200)}); they are in the log only until it works again");
+            return false;
+        }
+        bool recovered;
+        lock (_gate)
+        {
+            recovered = _failing;
+            _failing = false;
+        }
+        if (recovered) log.Info($"events: saving events to {Log.Quote(Path)} again");
+        return true;
+    }
+
+    private static bool EndsWithNewline(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return true;
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() == '\n';
     }
 
     internal static byte[] FormatLine(DateTimeOffset time, string source, string name, IReadOnlyList<AnalyticsParameter> parameters)
@@ -76,5 +134,114 @@ public sealed class EventFile
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Reads the events back, oldest first; with <paramref name="tail"/>, only the last that many.
+    /// Never throws for what is in the file: a line cut short by a crash, garbage, a line too long
+    /// or not an event is reported in <see cref="EventReadResult.Damaged"/> and skipped, and a file
+    /// that cannot be read gives <see cref="EventReadResult.Error"/>. A missing file has no events.
+    /// </summary>
+    public EventReadResult Read(int? tail = null)
+    {
+        if (tail is < 0) throw new ArgumentOutOfRangeException(nameof(tail), tail, "the number of events to read is 0 or more");
+        var events = new Queue<StoredEvent>();
+        var damaged = new List<DamagedEventLine>();
+        long damagedCount = 0;
+        void Damaged(long number, string reason, ReadOnlySpan<byte> bytes)
+        {
+            damagedCount++;
+            if (damaged.Count < MaxDamagedReported) damaged.Add(new DamagedEventLine(number, reason, Excerpt(bytes)));
+        }
+        try
+        {
+            // A FIFO or a device is never opened, so the read cannot hang or run forever.
+            var kind = FileProbe.Of(Path);
+            if (kind == FileKind.Missing) return new EventReadResult([], [], 0, null);
+            if (kind is not (FileKind.Regular or FileKind.Unknown))
+                return new EventReadResult([], [], 0, $"cannot read {Log.Quote(Path)}: it is {FileProbe.Describe(kind)}, not a regular file");
+            if (new FileInfo(Path).Length == 0) return new EventReadResult([], [], 0, null);
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            var reader = new LineReader(stream, MaxLineBytes);
+            while (reader.Next() is { } line)
+            {
+                if (line.TooLong)
+                {
+                    Damaged(line.Number, $"longer than {MaxLineBytes} bytes", line.Bytes.Span);
+                    continue;
+                }
+                var bytes = line.Bytes;
+                if (bytes.Span.EndsWith("\r"u8)) bytes = bytes[..^1];
+                if (bytes.Span.Trim(" \t"u8).IsEmpty) continue;
+                var parsed = Parse(line.Number, bytes, out string? why);
+                if (parsed is null)
+                {
+                    Damaged(line.Number, line.Unterminated ? $"cut short ({why})" : why!, bytes.Span);
+                    continue;
+                }
+                if (tail == 0) continue;
+                events.Enqueue(parsed);
+                if (tail is int n && events.Count > n) events.Dequeue();
+            }
+            return new EventReadResult(events.ToArray(), damaged, damagedCount, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new EventReadResult(events.ToArray(), damaged, damagedCount, $"cannot read {Log.Quote(Path)}: {Log.Escape(e.Message, 200)}");
+        }
+    }
+
+    private static StoredEvent? Parse(long number, ReadOnlyMemory<byte> bytes, out string? why)
+    {
+        why = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Fail("not a JSON object", out why);
+            if (!TryText(root, "source", out string? source) || string.IsNullOrEmpty(source)) return Fail("no source", out why);
+            if (!TryText(root, "name", out string? name)) return Fail("no name", out why);
+            DateTimeOffset? time = null;
+            if (TryText(root, "time", out string? stamp)
+                && DateTimeOffset.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var t))
+                time = t;
+            var parameters = new List<StoredParameter>();
+            if (root.TryGetProperty("params", out var ps))
+            {
+                if (ps.ValueKind != JsonValueKind.Object) return Fail("params is not an object", out why);
+                foreach (var p in ps.EnumerateObject())
+                {
+                    string value = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString()!,
+                        _ => p.Value.GetRawText(),
+                    };
+                    parameters.Add(new StoredParameter(p.Name, value, p.Value.ValueKind));
+                }
+            }
+            return new StoredEvent(number, time, source!, name!, parameters, Encoding.UTF8.GetString(bytes.Span));
+        }
+        catch (JsonException)
+        {
+            return Fail("not valid JSON", out why);
+        }
+    }
+
+    private static StoredEvent? Fail(string reason, out string why)
+    {
+        why = reason;
+        return null;
+    }
+
+    private static bool TryText(JsonElement obj, string name, out string? text)
+    {
+        text = obj.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        return text is not null;
+    }
+
+    private static string Excerpt(ReadOnlySpan<byte> bytes)
+    {
+        var head = bytes.Length > ExcerptLength * 4 ? bytes[..(ExcerptLength * 4)] : bytes;
+        return Log.Quote(Encoding.UTF8.GetString(head), ExcerptLength);
     }
 }

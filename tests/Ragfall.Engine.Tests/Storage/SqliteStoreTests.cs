@@ -14,7 +14,44 @@ public sealed class SqliteStoreTests : IDisposable
 
     private string DbPath => _folder.File(SqliteStore.FileName);
 
-    private SqliteStore Open(int timeoutSeconds = 2) => SqliteStore.Open(DbPath, _log, () => Stamp, timeoutSeconds);
+    /// <summary>Short waits, so a lock test takes milliseconds; the shape of the behaviour is the same.</summary>
+    private static readonly SqliteStoreOptions Quick = new()
+    {
+        StartupLockWait = TimeSpan.FromMilliseconds(100),
+        RetryLockWait = TimeSpan.FromMilliseconds(20),
+        RetryDelay = TimeSpan.FromMilliseconds(10),
+        RetryMaxDelay = TimeSpan.FromMilliseconds(50),
+        ReportAfter = TimeSpan.FromMilliseconds(200),
+        ExitWait = TimeSpan.FromMilliseconds(300),
+    };
+
+    private SqliteStore Open(SqliteStoreOptions? options = null) => SqliteStore.Open(DbPath, _log, () => Stamp, options ?? Quick);
+
+    private int ErrorLines => _sink.Lines.Count(l => l.Level == LogLevel.Error);
+
+    /// <summary>Another program's connection holding the write lock, as a database tool or a backup might.</summary>
+    private SqliteConnection HoldWriteLock()
+    {
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        other.Open();
+        using var begin = other.CreateCommand();
+        begin.CommandText = "BEGIN EXCLUSIVE";
+        begin.ExecuteNonQuery();
+        return other;
+    }
+
+    /// <summary>The store as it is on disk, read by a plain connection: what the next run would find.</summary>
+    private Dictionary<string, string> OnDisk()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, value FROM store";
+        using var reader = select.ExecuteReader();
+        var values = new Dictionary<string, string>();
+        while (reader.Read()) values[reader.GetString(0)] = reader.GetValue(1).ToString()!;
+        return values;
+    }
 
     public void Dispose()
     {
@@ -65,16 +102,48 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_call_reaches_the_file_so_a_second_store_on_it_sees_writes_at_once()
+    public void A_second_copy_on_the_same_folder_plays_on_a_copy_and_never_writes_the_first_ones_file()
     {
         using var first = Open();
-        using var second = Open();
-        first.SetInt("stars", 3);
-        Assert.Equal(3, second.GetInt("stars"));
-        second.SetString("stars", "three");
-        Assert.Equal(0, first.GetInt("stars"));
-        first.DeleteKey("stars");
-        Assert.False(second.HasKey("stars"));
+        first.SetInt("level_unlock", 5);
+        first.SetString("outfit", "diver");
+
+        using (var second = Open())
+        {
+            Assert.False(second.CanSave);
+            Assert.Equal(SaveBlocker.OtherCopyRunning, second.Blocker);
+            Assert.Contains("another copy of the game", second.NotSavingReason);
+            Assert.True(_sink.Contains("progress will not be saved", LogLevel.Warning));
+
+            // It starts from the player's progress and reads back its own changes...
+            Assert.Equal(5, second.GetInt("level_unlock"));
+            second.SetInt("level_unlock", 1);
+            second.DeleteKey("outfit");
+            second.SetString("coins_note", "only here");
+            Assert.Equal(1, second.GetInt("level_unlock"));
+            Assert.False(second.HasKey("outfit"));
+            Assert.Equal(0, second.UnsavedChanges);
+
+            // ...while the first copy keeps saving and never sees the second one's changes.
+            first.SetInt("level_unlock", 6);
+            Assert.Equal(6, first.GetInt("level_unlock"));
+            Assert.Equal("diver", first.GetString("outfit"));
+            Assert.Equal(1, second.GetInt("level_unlock"));
+        }
+
+        Assert.Equal(new Dictionary<string, string> { ["level_unlock"] = "6", ["outfit"] = "diver" }, OnDisk());
+        Assert.Equal(0, ErrorLines);
+    }
+
+    [Fact]
+    public void When_the_first_copy_closes_the_next_one_to_start_saves_again()
+    {
+        Open().Dispose();
+        using var next = Open();
+        Assert.True(next.CanSave);
+        Assert.Null(next.NotSavingReason);
+        next.SetInt("coins", 3);
+        Assert.Equal("3", OnDisk()["coins"]);
     }
 
     [Fact]
@@ -92,11 +161,12 @@ public sealed class SqliteStoreTests : IDisposable
 
         using var recovered = SqliteStore.Open(crashed.File(SqliteStore.FileName), _log);
         Assert.Null(recovered.DamagedPath);
+        Assert.Empty(Directory.GetFiles(crashed.Path, "*damaged*"));
         Assert.Equal("diver", recovered.GetString("outfit"));
         for (int i = 0; i < 50; i++) Assert.Equal(i % 4, recovered.GetInt("level_star_" + i, -1));
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "garbage", "corrupt pages", "foreign database" };
+    public static TheoryData<string> DamagedFiles => new() { "garbage", "corrupt pages", "foreign store table", "foreign accounts database", "another program's mark" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -150,34 +220,178 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_and_leaves_the_rest_of_the_store_as_it_was()
+    public void A_write_that_meets_a_lock_is_queued_read_back_at_once_and_saved_when_the_lock_goes()
     {
-        using var store = Open(timeoutSeconds: 1);
+        using var store = Open();
         store.SetInt("coins", 10);
         store.SetString("outfit", "doll");
 
-        // Another process holding the write lock makes every write fail, like a full or read-only disk.
-        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        using (HoldWriteLock())
         {
-            other.Open();
-            using var begin = other.CreateCommand();
-            begin.CommandText = "BEGIN EXCLUSIVE";
-            begin.ExecuteNonQuery();
-
             store.SetInt("coins", 99);
-            store.SetString("new_key", "lost");
+            store.SetString("new_key", "waiting");
             store.DeleteKey("outfit");
+            store.SetInt("coins", 100);
 
-            Assert.True(_sink.Contains("could not save 'coins'", LogLevel.Error));
-            Assert.True(_sink.Contains("could not save 'new_key'", LogLevel.Error));
-            Assert.True(_sink.Contains("could not delete 'outfit'", LogLevel.Error));
+            // The frame goes on: the writes are queued, not waited for, and reads see them.
+            Assert.Equal(3, store.UnsavedChanges);
+            Assert.Equal(100, store.GetInt("coins"));
+            Assert.Equal("waiting", store.GetString("new_key"));
+            Assert.False(store.HasKey("outfit"));
+            Assert.Equal("d", store.GetString("outfit", "d"));
+            Assert.False(store.Flush(TimeSpan.FromMilliseconds(50)));
         }
 
-        Assert.Equal(10, store.GetInt("coins"));
-        Assert.Equal("doll", store.GetString("outfit"));
-        Assert.False(store.HasKey("new_key"));
-        store.SetInt("coins", 11);
-        Assert.Equal(11, store.GetInt("coins"));
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, store.UnsavedChanges);
+        Assert.Equal(new Dictionary<string, string> { ["coins"] = "100", ["new_key"] = "waiting" }, OnDisk());
+        Assert.Null(store.WriteFailure);
+        Assert.Equal(0, ErrorLines);
+
+        // With the queue empty, writes go straight to the file again.
+        store.SetInt("coins", 101);
+        Assert.Equal(0, store.UnsavedChanges);
+        Assert.Equal("101", OnDisk()["coins"]);
+    }
+
+    [Fact]
+    public void Writes_held_up_too_long_are_reported_once_then_saved_when_they_can_be()
+    {
+        using var store = Open();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<StoreWriteFailure>();
+        store.WriteFailed += failures.Enqueue;
+
+        using (HoldWriteLock())
+        {
+            for (int win = 0; win < 4; win++)
+            {
+                store.SetInt("level_unlock", win + 2);
+                store.SetInt("coins", 50 * win);
+                store.SetInt("level_star_" + win, 3);
+                store.SetString("outfit", "diver");
+            }
+            SpinWait.SpinUntil(() => !failures.IsEmpty, TimeSpan.FromSeconds(10));
+
+            var failure = Assert.Single(failures);
+            Assert.Same(failure, store.WriteFailure);
+            Assert.Contains("level_unlock", failure.Keys);
+            Assert.Equal(7, failure.Keys.Count);
+            Assert.Contains("locked", failure.Reason);
+            Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("could not be saved", StringComparison.Ordinal));
+            Assert.Equal(5, store.GetInt("level_unlock"));
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Null(store.WriteFailure);
+        Assert.Single(failures);
+        Assert.True(_sink.Contains("progress is saved again", LogLevel.Info));
+        var disk = OnDisk();
+        Assert.Equal(("5", "150", "diver"), (disk["level_unlock"], disk["coins"], disk["outfit"]));
+    }
+
+    [Fact]
+    public void Changes_still_unsaved_when_the_store_closes_are_logged_by_key()
+    {
+        var store = Open();
+        using var other = HoldWriteLock();
+        store.SetInt("level_unlock", 4);
+        store.Dispose();
+
+        Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error
+            && l.Line.Contains("could not be saved before closing", StringComparison.Ordinal)
+            && l.Line.Contains("'level_unlock'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_locked_by_another_program_at_start_up_says_so_and_plays_on_a_copy()
+    {
+        using (var store = Open()) store.SetInt("level_unlock", 3);
+
+        using var other = HoldWriteLock();
+        using var locked = Open();
+
+        Assert.Equal(SaveBlocker.Locked, locked.Blocker);
+        Assert.Contains("locked by another program", locked.NotSavingReason);
+        Assert.Equal(3, locked.GetInt("level_unlock"));
+        for (int i = 0; i < 16; i++) locked.SetInt("coins", i);
+        Assert.Equal(15, locked.GetInt("coins"));
+        Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    public static TheoryData<string> ReadOnlyPlaces => new() { "file", "folder" };
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyPlaces))]
+    public void A_read_only_store_says_at_start_up_that_it_will_not_save_and_never_touches_the_file(string place)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("level_unlock", 7);
+            store.SetString("outfit", "pilot");
+        }
+        byte[] before = File.ReadAllBytes(DbPath);
+        string[] filesBefore = Directory.GetFiles(_folder.Path).Order().ToArray();
+
+        using (new ReadOnlyPath(place == "file" ? DbPath : _folder.Path))
+        using (var store = Open())
+        {
+            Assert.False(store.CanSave);
+            Assert.Equal(place == "file" ? SaveBlocker.ReadOnlyFile : SaveBlocker.ReadOnlyFolder, store.Blocker);
+            Assert.Contains("read-only", store.NotSavingReason);
+
+            Assert.Equal(7, store.GetInt("level_unlock"));
+            for (int win = 0; win < 4; win++)
+            {
+                store.SetInt("level_unlock", 8 + win);
+                store.SetInt("coins", 100 * win);
+                store.SetInt("level_star_" + win, 2);
+                store.SetString("outfit", "clown");
+            }
+            Assert.Equal(11, store.GetInt("level_unlock"));
+            Assert.Equal("clown", store.GetString("outfit"));
+            Assert.Equal(0, store.UnsavedChanges);
+        }
+
+        // One line said it all, no write was tried, and the file is as it was.
+        Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(_sink.Contains("progress will not be saved", LogLevel.Error));
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Equal(filesBefore, Directory.GetFiles(_folder.Path).Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).Order().ToArray());
+    }
+
+    [Fact]
+    public void A_garbage_log_beside_a_sound_store_is_kept_aside_and_the_store_opens_with_its_values()
+    {
+        using (var store = Open()) store.SetInt("level_unlock", 6);
+        byte[] garbage = new byte[5000];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(DbPath + "-wal", garbage);
+
+        using var reopened = Open();
+
+        Assert.True(reopened.CanSave);
+        Assert.Null(reopened.DamagedPath);
+        Assert.Equal(6, reopened.GetInt("level_unlock"));
+        Assert.Equal(garbage, File.ReadAllBytes(DbPath + "-wal.damaged-20260314-092653"));
+        Assert.True(_sink.Contains("progress.db-wal", LogLevel.Error));
+        Assert.True(_sink.Contains("-wal.damaged-20260314-092653", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_store_from_before_the_file_was_marked_is_still_the_players_progress()
+    {
+        Sql("CREATE TABLE store (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (0, 1)), value NOT NULL) WITHOUT ROWID; " +
+            "INSERT INTO store VALUES ('level_unlock', 0, 9), ('outfit', 1, 'ninja')");
+
+        using (var store = Open())
+        {
+            Assert.Null(store.DamagedPath);
+            Assert.Equal(9, store.GetInt("level_unlock"));
+            Assert.Equal("ninja", store.GetString("outfit"));
+        }
+        using (var reopened = Open()) Assert.Null(reopened.DamagedPath);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*damaged*"));
+        Assert.Equal(0, ErrorLines);
     }
 
     [Fact]
@@ -215,6 +429,15 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal("a file where the data folder should be", File.ReadAllText(_folder.File("not-a-folder")));
     }
 
+    private void Sql(string sql)
+    {
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        other.Open();
+        using var command = other.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     private byte[] MakeDamagedFile(string damage)
     {
         switch (damage)
@@ -232,14 +455,15 @@ public sealed class SqliteStoreTests : IDisposable
                 for (int i = 2 * 4096; i < 5 * 4096; i++) bytes[i] = (byte)(i * 31);
                 File.WriteAllBytes(DbPath, bytes);
                 break;
-            case "foreign database":
-                using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
-                {
-                    other.Open();
-                    using var create = other.CreateCommand();
-                    create.CommandText = "CREATE TABLE store (id INTEGER PRIMARY KEY, price REAL); INSERT INTO store VALUES (1, 2.5)";
-                    create.ExecuteNonQuery();
-                }
+            case "foreign store table":
+                Sql("CREATE TABLE store (id INTEGER PRIMARY KEY, price REAL); INSERT INTO store VALUES (1, 2.5)");
+                break;
+            case "foreign accounts database":
+                Sql("CREATE TABLE accounts (name TEXT, balance INTEGER); INSERT INTO accounts VALUES ('ann', 100)");
+                break;
+            case "another program's mark":
+                // Even a table of our shape is not ours when another program has put its mark on the file.
+                Sql("PRAGMA application_id = 1234; CREATE TABLE store (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID");
                 break;
         }
         return File.ReadAllBytes(DbPath);

@@ -51,7 +51,7 @@ public sealed class SoundControlTests : IDisposable
         if (sound is int s) _store.SetInt("sound", s);
         if (music is int m) _store.SetInt("music", m);
         var host = Host();
-        var player = SoundControl.Build(host.Runtime);
+        var player = SoundControlBuilder.Build(host.Runtime);
         new SceneObject(host.Runtime, "UIController").AddComponent(new UIController(new RecordingAnalytics()));
         host.RunFrame();
 
@@ -75,7 +75,7 @@ public sealed class SoundControlTests : IDisposable
     public void After_a_full_round_of_the_pool_the_next_effect_plays_on_the_first_source_over_its_last_one(int pool)
     {
         var host = Host();
-        var player = SoundControl.Build(host.Runtime, pool);
+        var player = SoundControlBuilder.Build(host.Runtime, pool);
         host.RunFrame();
 
         for (int i = 0; i < pool; i++) player.PlayShot(player.glass_break, 1f);
@@ -92,7 +92,7 @@ public sealed class SoundControlTests : IDisposable
     public void Two_effects_in_a_row_each_keep_their_own_volume()
     {
         var host = Host();
-        var player = SoundControl.Build(host.Runtime);
+        var player = SoundControlBuilder.Build(host.Runtime);
         host.RunFrame();
 
         player.PlayShot(player.hammer, 0.25f);
@@ -109,7 +109,7 @@ public sealed class SoundControlTests : IDisposable
     public void Every_call_reads_the_switches_from_the_store_again()
     {
         var host = Host();
-        var player = SoundControl.Build(host.Runtime, 4);
+        var player = SoundControlBuilder.Build(host.Runtime, 4);
         host.RunFrame();
         var musicSource = player.music_source!;
 
@@ -178,7 +178,7 @@ public sealed class SoundControlTests : IDisposable
 
         public void Build(Runtime runtime, int buildIndex)
         {
-            for (int i = 0; i < copies; i++) Built.Add(SoundControl.Build(runtime));
+            for (int i = 0; i < copies; i++) Built.Add(SoundControlBuilder.Build(runtime));
         }
     }
 }

@@ -25,7 +25,7 @@ internal sealed class DollScene : IDisposable
         cam.Transform.Position = new Vector3(0, 1.1f, 4f);
         cam.Transform.LookAt(new Vector3(0, 1.1f, 0));
 
-        Sound = SoundControl.Build(rt);
+        Sound = SoundControlBuilder.Build(rt);
         Root = new SceneObject(rt, "UIController").AddComponent(new UIController(new RecordingAnalytics()));
         OutfitButton = new SceneObject(rt, "btn_outfit");
         Root.btn_outfit = OutfitButton;

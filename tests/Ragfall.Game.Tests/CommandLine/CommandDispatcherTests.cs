@@ -110,6 +110,33 @@ public sealed class CommandDispatcherTests : IDisposable
         Assert.Contains("'no_such_setting'", LogText);
     }
 
+    [Theory]
+    [InlineData("""{ "sound": 1, "sound": 0 }""", "appears twice")]
+    [InlineData("""{ "sound": """, "not valid settings JSON")]
+    [InlineData(null, "not a regular file")]
+    public void A_named_settings_file_that_cannot_be_used_stops_play_with_one_line(string? content, string reason)
+    {
+        Directory.CreateDirectory(_root);
+        string settings = Path.Combine(_root, "bad-settings");
+        if (content is null) Directory.CreateDirectory(settings);
+        else File.WriteAllText(settings, content);
+
+        int code = Run(NoWindow, "--data-dir", DataDir, "--settings", settings);
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, Assert.Single(StderrLines));
+    }
+
+    [Fact]
+    public void A_bad_settings_file_in_the_data_folder_only_falls_back_to_the_defaults()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, DataFolders.SettingsFileName), "{ not json");
+
+        Assert.Equal(0, Run(_ => 0, "--data-dir", DataDir));
+        Assert.Contains("using the defaults", LogText);
+    }
+
     [Fact]
     public void A_crash_in_the_game_is_logged_to_the_file_and_exits_1()
     {

@@ -8,7 +8,7 @@ namespace Ragfall.Game.Tests.Hazards;
 public sealed class CarTests
 {
     private static Car Drive(HazardScene scene, Vector3 start, Vector3[] path, int loop, bool closed, float speed = 10f, float delay = 0f) =>
-        (Car)HazardFactory.Create(scene.Runtime, new LevelCar(start, path, loop, closed, speed, delay, 0), scene.Root);
+        (Car)HazardKinds.Build(scene.Runtime, new LevelCar(start, path, loop, closed, speed, delay, 0), scene.Root);
 
     [Fact]
     public void An_open_route_driven_twice_drives_a_copy_shifted_by_its_end_minus_start_then_stops()

@@ -9,7 +9,7 @@ public sealed class GlassTests
 {
     private static (Glass Glass, List<Rigidbody> Shards) Pane(HazardScene scene, int shards = 3)
     {
-        var glass = (Glass)HazardFactory.Create(scene.Runtime, new LevelGlass(new Vector3(0, 2, 0), new Vector2(3, 3), 0.1f, 0, shards), scene.Root);
+        var glass = (Glass)HazardKinds.Build(scene.Runtime, new LevelGlass(new Vector3(0, 2, 0), new Vector2(3, 3), 0.1f, 0, shards), scene.Root);
         var list = new List<Rigidbody>();
         for (int i = 0; i < glass.Transform.ChildCount; i++)
             if (glass.Transform.GetChild(i).SceneObject.GetComponent<Rigidbody>() is { } rb) list.Add(rb);

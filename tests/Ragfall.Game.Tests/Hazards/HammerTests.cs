@@ -8,7 +8,7 @@ namespace Ragfall.Game.Tests.Hazards;
 public sealed class HammerTests
 {
     private static HammerPush Pusher(HazardScene scene, float distance, bool mirrored, float duration1 = 5f, float duration2 = 5f) =>
-        (HammerPush)HazardFactory.Create(scene.Runtime, new LevelHammer(new Vector3(0, 1, 0), 0, distance, mirrored, 10f, duration1, duration2), scene.Root);
+        (HammerPush)HazardKinds.Build(scene.Runtime, new LevelHammer(new Vector3(0, 1, 0), 0, distance, mirrored, 10f, duration1, duration2), scene.Root);
 
     [Theory]
     [InlineData(4f, false, -4f, 2f, 1)]

@@ -26,19 +26,22 @@ public sealed class HazardLevelFileTests
         return (new LevelLoader().ReadText("h.json", doc.ToJsonString(), errors), errors);
     }
 
+    /// <summary>One entry of every kind, in the order the kinds are registered.</summary>
+    private const string EveryKind = """
+        { "type": "glass", "position": [1, 2, 3], "size": [2, 3] },
+        { "type": "laser", "from": [0, 1, 0], "to": [4, 1, 0], "points": 6 },
+        { "type": "hammer", "position": [0, 1, -5], "yaw": 90, "distance": -3, "mirrored": true, "speed": 8, "duration1": 0.5, "duration2": 1 },
+        { "type": "tnt", "position": [2, 0, 2], "force": 3001 },
+        { "type": "car", "start": [0, 0, 0], "path": [[5, 0, 0], [5, 0, 5]], "close_path": true, "color": "blue" },
+        { "type": "fan", "position": [0, 0, 4], "force": 200 },
+        { "type": "bounce_pad", "position": [3, 0, 3] },
+        { "type": "star", "position": [0, 5, -2] }
+        """;
+
     [Fact]
     public void Every_kind_reads_its_fields_and_its_defaults()
     {
-        var (level, errors) = Read("""
-            { "type": "glass", "position": [1, 2, 3], "size": [2, 3] },
-            { "type": "laser", "from": [0, 1, 0], "to": [4, 1, 0], "points": 6 },
-            { "type": "hammer", "position": [0, 1, -5], "yaw": 90, "distance": -3, "mirrored": true, "speed": 8, "duration1": 0.5, "duration2": 1 },
-            { "type": "tnt", "position": [2, 0, 2], "force": 3001 },
-            { "type": "car", "start": [0, 0, 0], "path": [[5, 0, 0], [5, 0, 5]], "close_path": true, "color": "blue" },
-            { "type": "fan", "position": [0, 0, 4], "force": 200 },
-            { "type": "bounce_pad", "position": [3, 0, 3] },
-            { "type": "star", "position": [0, 5, -2] }
-            """);
+        var (level, errors) = Read(EveryKind);
         Assert.Empty(errors);
         var h = level!.level.Hazards;
         Assert.Equal(new LevelGlass(new Vector3(1, 2, 3), new Vector2(2, 3), 0.1f, 0, 3), h[0]);
@@ -52,6 +55,31 @@ public sealed class HazardLevelFileTests
         Assert.Equal(new LevelBouncePad(new Vector3(3, 0, 3), new Vector2(2, 2), 0), h[6]);
         Assert.Equal(new LevelStar(new Vector3(0, 5, -2)), h[7]);
     }
+
+    [Fact]
+    public void Every_registered_kind_is_read_by_the_loader_and_built_from_its_own_records()
+    {
+        var (level, errors) = Read(EveryKind);
+        Assert.Empty(errors);
+        var hazards = level!.level.Hazards;
+        // A kind registered without an entry above fails here, so every kind is read and built below.
+        Assert.Equal(HazardKinds.All.Select(k => k.Type), hazards.Select(h => h.Type));
+
+        using var scene = new HazardScene();
+        foreach (var hazard in hazards)
+        {
+            var built = HazardKinds.Build(scene.Runtime, hazard, scene.Root);
+            var t = built.Transform;
+            while (t.Parent is not null && t.Parent != scene.Root) t = t.Parent;
+            Assert.True(t.Parent == scene.Root, $"the {hazard.Type} was not built under the level's root");
+        }
+        scene.Seconds(1);
+
+        var stranger = Assert.Throws<ArgumentException>(() => HazardKinds.Build(scene.Runtime, new Unregistered(), scene.Root));
+        Assert.Contains("'seesaw'", stranger.Message, StringComparison.Ordinal);
+    }
+
+    private sealed record Unregistered() : LevelHazard("seesaw");
 
     [Theory]
     [InlineData("""{ "type": "glass", "position": [0, 1, 0] }""", "h.json: hazards[0].size is missing")]
@@ -105,7 +133,7 @@ public sealed class HazardLevelFileTests
         {
             using var scene = new HazardScene();
             var root = LevelInstantiator.Instantiate(scene.Runtime, data, (o, box) => o.AddComponent<BoxCollider>().Size = box.Size);
-            foreach (var hazard in data.level.Hazards) HazardFactory.Create(scene.Runtime, hazard, root.Transform);
+            foreach (var hazard in data.level.Hazards) HazardKinds.Build(scene.Runtime, hazard, root.Transform);
             // Hook errors are thrown here, so a hazard that breaks while running fails the test.
             scene.Seconds(3);
             // Nothing a level builds stands where the doll is put down.

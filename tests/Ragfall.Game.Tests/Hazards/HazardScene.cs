@@ -20,7 +20,7 @@ internal sealed class HazardScene : IDisposable
         var eye = new SceneObject(Runtime, "camera") { Tag = Camera.MainCameraTag };
         Camera = eye.AddComponent<Camera>();
         eye.Transform.Position = new Vector3(0, 5, 10);
-        Sound = SoundControl.Build(Runtime);
+        Sound = SoundControlBuilder.Build(Runtime);
         Root = new SceneObject(Runtime, "level").Transform;
         Body = new SceneObject(Runtime, "doll").AddComponent<BodyControl>();
         Body.Impacted += (limb, force, at) => Impacts.Add((limb, force, at));

@@ -8,7 +8,7 @@ namespace Ragfall.Game.Tests.Hazards;
 public sealed class LaserTests
 {
     private static Lazer Beam(HazardScene scene, Vector3? to = null, int points = 12) =>
-        (Lazer)HazardFactory.Create(scene.Runtime, new LevelLaser(new Vector3(-3, 1, 0), to ?? new Vector3(3, 1, 0), points), scene.Root);
+        (Lazer)HazardKinds.Build(scene.Runtime, new LevelLaser(new Vector3(-3, 1, 0), to ?? new Vector3(3, 1, 0), points), scene.Root);
 
     [Fact]
     public void A_limb_is_zapped_twice_and_kicked_while_the_beam_flickers_fast_for_a_second()

@@ -17,7 +17,7 @@ public sealed class PadAndFanTests
     public void A_pad_throws_back_the_striking_velocity_mirrored_and_doubled(float vx, float vy, float outX, float outY)
     {
         using var scene = new HazardScene();
-        HazardFactory.Create(scene.Runtime, new LevelBouncePad(Vector3.Zero, new Vector2(6, 6), 0), scene.Root);
+        HazardKinds.Build(scene.Runtime, new LevelBouncePad(Vector3.Zero, new Vector2(6, 6), 0), scene.Root);
         // The pad's top is at 0.5.
         var limb = scene.Limb(new Vector3(-1, 0.5f + Radius + 0.3f, 0), velocity: new Vector3(vx, vy, 0), radius: Radius);
 
@@ -38,7 +38,7 @@ public sealed class PadAndFanTests
         var store = new MemoryStore();
         store.SetInt("vibrate", setting);
         using var scene = new HazardScene(store: store);
-        HazardFactory.Create(scene.Runtime, new LevelBouncePad(Vector3.Zero, new Vector2(3, 3), 0), scene.Root);
+        HazardKinds.Build(scene.Runtime, new LevelBouncePad(Vector3.Zero, new Vector2(3, 3), 0), scene.Root);
         var limb = scene.Limb(new Vector3(0, 1.2f, 0), velocity: new Vector3(0, -5, 0));
 
         Assert.True(scene.Host.RunUntil(() => limb.rig!.Velocity.Y > 1f, 1, HazardScene.Step));
@@ -49,7 +49,7 @@ public sealed class PadAndFanTests
     public void A_fan_lifts_each_collider_in_its_column_every_step_and_nothing_outside()
     {
         using var scene = new HazardScene();
-        HazardFactory.Create(scene.Runtime, new LevelFan(Vector3.Zero, 4f, 6f, 200f), scene.Root);
+        HazardKinds.Build(scene.Runtime, new LevelFan(Vector3.Zero, 4f, 6f, 200f), scene.Root);
         var light = scene.Limb(new Vector3(-1, 3, 0), mass: 1f);
         var heavy = scene.Limb(new Vector3(1, 3, 0), mass: 2f);
         var outside = scene.Limb(new Vector3(5, 3, 0));

@@ -12,7 +12,7 @@ public sealed class StarInLevelTests
         using var host = new HeadlessHost().Start();
         var root = new SceneObject(host.Runtime, "level");
         root.Transform.Position = new Vector3(0, 1, 0);
-        var star = Assert.IsType<StarObject>(HazardFactory.Create(host.Runtime, new LevelStar(new Vector3(2, 3, -4)), root.Transform));
+        var star = Assert.IsType<StarObject>(HazardKinds.Build(host.Runtime, new LevelStar(new Vector3(2, 3, -4)), root.Transform));
         Assert.Equal(new Vector3(2, 4, -4), star.Transform.Position);
         Assert.Same(root.Transform, star.Transform.Parent);
         Assert.False(star.collided);

@@ -8,7 +8,7 @@ namespace Ragfall.Game.Tests.Hazards;
 public sealed class TntTests
 {
     private static TNT Charge(HazardScene scene, Vector3 at, float force = 3001f) =>
-        (TNT)HazardFactory.Create(scene.Runtime, new LevelTnt(at, 1f, force), scene.Root);
+        (TNT)HazardKinds.Build(scene.Runtime, new LevelTnt(at, 1f, force), scene.Root);
 
     /// <summary>Runs until every charge has gone off, noting when each did.</summary>
     private static Dictionary<TNT, float> RunChain(HazardScene scene, IReadOnlyList<TNT> charges, double seconds)

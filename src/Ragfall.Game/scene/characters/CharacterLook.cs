@@ -25,7 +25,7 @@ public sealed class CharacterLook
     public Color LowerLegs { get; init; } = Color.White;
 
     /// <summary>Eyes and mouth.</summary>
-    public Color Face { get; init; } = Color.FromHex("#2B2D42");
+    public Color Face { get; init; } = Palette.Ink;
 
     /// <summary>Eyes drawn at full brightness, for lamps and screens.</summary>
     public bool GlowingEyes { get; init; }

@@ -1,0 +1,8 @@
+namespace Ragfall.Services;
+
+/// <summary>Where the banner strip sits in the window.</summary>
+public enum BannerPosition
+{
+    Bottom,
+    Top,
+}
