@@ -41,9 +41,12 @@ internal sealed class LabelTexture : IDisposable
 
     /// <summary>Whether the texture already shows this; cheap, called every frame.</summary>
     public bool Shows(UiTextLayout layout, RlColor main, RlColor outline, RlColor shadow, float outlineWidth, Vector2 shadowOffset, bool hasShadow, int column, float boxWidth) =>
-        _layoutVersion == layout.Version && _main.Equals(main) && _outline.Equals(outline) && _shadow.Equals(shadow)
+        _layoutVersion == layout.Version && Same(_main, main) && Same(_outline, outline) && Same(_shadow, shadow)
         && _outlineWidth == outlineWidth && _shadowOffset == shadowOffset && _hasShadow == hasShadow && _column == column
         && (column == 0 || _boxWidth == boxWidth);
+
+    // The library's colour compares through object, which boxes; this is called every frame.
+    private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>Draws the label's lines into the texture. Returns false when no texture could be made (the caller then draws the text directly).</summary>
     public bool Render(UiTextLayout layout, RlColor main, RlColor outline, RlColor shadow, float outlineWidth, Vector2 shadowOffset, bool hasShadow, int column, float boxWidth)

@@ -50,13 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>By program (each is bound once), then nearest first so hidden pixels fail the depth test before shading.</summary>
-    private sealed class FrontToBack : IComparer<Queued>
-    {
-        public static readonly FrontToBack Instance = new();
-
-        public int Compare(Queued a, Queued b) =>
-            a.ProgramOrder != b.ProgramOrder ? a.ProgramOrder.CompareTo(b.ProgramOrder) : a.Depth.CompareTo(b.Depth);
-    }
+    private static readonly Comparison<Queued> FrontToBack = static (a, b) =>
+        a.ProgramOrder != b.ProgramOrder ? a.ProgramOrder.CompareTo(b.ProgramOrder) : a.Depth.CompareTo(b.Depth);
 
     public SceneRenderer(Log log)
     {
@@ -126,7 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Depth = Vector3.Dot(r.Transform.Position - eye, forward),
             };
         }
-        Array.Sort(_queue, 0, _queued, FrontToBack.Instance);
+        // A span sort with a kept delegate: sorting an array through a comparer makes a delegate each time.
+        _queue.AsSpan(0, _queued).Sort(FrontToBack);
         for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program, _queue[i].Depth);
         // Drop the references so a destroyed renderer is not kept alive by the queue.
         Array.Clear(_queue, 0, _queued);
