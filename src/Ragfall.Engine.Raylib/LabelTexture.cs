@@ -48,6 +48,9 @@ internal sealed class LabelTexture : IDisposable
     // The library's colour compares through object, which boxes; this is called every frame.
     private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
+    /// <summary>Forgets what the texture shows, so the next label that takes it draws itself; keeps the texture for reuse.</summary>
+    public void Forget() => _layoutVersion = -1;
+
     /// <summary>Draws the label's lines into the texture. Returns false when no texture could be made (the caller then draws the text directly).</summary>
     public bool Render(UiTextLayout layout, RlColor main, RlColor outline, RlColor shadow, float outlineWidth, Vector2 shadowOffset, bool hasShadow, int column, float boxWidth)
     {

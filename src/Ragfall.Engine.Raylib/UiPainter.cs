@@ -22,15 +22,18 @@ internal sealed partial class UiPainter : IDisposable
     // A label's layout and texture, kept while it is drawn and let go a while after it stops being drawn.
     private readonly Dictionary<Label, LabelEntry> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
+    // Textures of labels gone with a scene, kept for the next scene's labels: a reload then makes no new ones.
+    private readonly Stack<LabelTexture> _spare = new();
     private int _frame;
+    private int _loadCount = -1;
     private bool _labelTexturesFailed;
 
     private const int ForgetAfterFrames = 120;
 
-    private sealed class LabelEntry
+    private sealed class LabelEntry(LabelTexture texture)
     {
         public readonly UiTextLayout Layout = new();
-        public readonly LabelTexture Texture = new();
+        public readonly LabelTexture Texture = texture;
         public int LastDrawn;
     }
     private readonly Vector2[] _fan = new Vector2[8];
@@ -67,6 +70,17 @@ internal sealed partial class UiPainter : IDisposable
     {
         DrawCalls = 0;
         _frame++;
+        if (runtime.Scenes.LoadCount != _loadCount)
+        {
+            // A load replaces the labels: their textures go to the spare pile for the new ones.
+            _loadCount = runtime.Scenes.LoadCount;
+            foreach (var entry in _labels.Values)
+            {
+                entry.Texture.Forget();
+                _spare.Push(entry.Texture);
+            }
+            _labels.Clear();
+        }
         if (_frame % ForgetAfterFrames == 0) ForgetUndrawnLabels();
         runtime.Ui.RefreshCanvases();
         var items = runtime.Ui.BuildDrawList();
@@ -289,7 +303,7 @@ internal sealed partial class UiPainter : IDisposable
 
         if (!_labels.TryGetValue(label, out var entry))
         {
-            entry = new LabelEntry();
+            entry = new LabelEntry(_spare.Count > 0 ? _spare.Pop() : new LabelTexture());
             _labels[label] = entry;
         }
         entry.LastDrawn = _frame;
@@ -401,6 +415,7 @@ internal sealed partial class UiPainter : IDisposable
     {
         foreach (var entry in _labels.Values) entry.Texture.Dispose();
         _labels.Clear();
+        while (_spare.Count > 0) _spare.Pop().Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
     }
