@@ -51,6 +51,10 @@ public sealed class WindowHost
         }
 
         LibraryHooks.Install(_log);
+        // The sound device is looked for while the window opens: probing it can take a while on a
+        // machine without sound, and nothing on screen needs it.
+        var audio = Task.Run(() => RaylibAudioDevice.Open(_log));
+        bool audioTaken = false;
         try
         {
             var flags = ConfigFlags.ResizableWindow;
@@ -67,14 +71,23 @@ public sealed class WindowHost
                 return 1;
             }
             SetExitKey(KeyboardKey.Null);
-            return RunInWindow(screenshotMode);
+            audioTaken = true;
+            return RunInWindow(screenshotMode, audio);
         }
         finally
         {
+            // Without a window the runtime never took the device, so it is closed here.
+            if (!audioTaken) CloseUntaken(audio);
             probe?.Dispose();
             if (IsWindowReady()) CloseWindow();
             LibraryHooks.Uninstall();
         }
+    }
+
+    private void CloseUntaken(Task<IAudioDevice> audio)
+    {
+        try { audio.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) { _log.Exception(e, "audio: the sound device could not be closed"); }
     }
 
     /// <summary>Whether there is a display to open a window on; an X display is left connected in <paramref name="probe"/> until the window is open.</summary>
@@ -89,7 +102,7 @@ public sealed class WindowHost
         return X11Display.TryOpen(display, out probe);
     }
 
-    private int RunInWindow(bool screenshotMode)
+    private int RunInWindow(bool screenshotMode, Task<IAudioDevice> audio)
     {
         ManualClock? manual = screenshotMode ? new ManualClock() : null;
         Runtime? runtime = null;
@@ -105,7 +118,7 @@ public sealed class WindowHost
             {
                 Clock = manual ?? (IClock)new RealClock(),
                 Store = _options.Store,
-                Audio = RaylibAudioDevice.Open(_log),
+                Audio = audio.GetAwaiter().GetResult(),
                 InputSource = _options.InputFilter is { } filter ? filter(new RaylibInputSource()) : new RaylibInputSource(),
                 SceneBuilder = _options.SceneBuilder,
                 Log = _log,
@@ -124,6 +137,7 @@ public sealed class WindowHost
         }
         finally
         {
+            if (runtime is null) CloseUntaken(audio);
             targets?.Dispose();
             ui?.Dispose();
             renderer?.Dispose();
