@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ragfall.Engine;
 
 /// <summary>
@@ -9,8 +11,17 @@ namespace Ragfall.Engine;
 /// <see cref="OnDisable"/> when it stops being active and enabled; <see cref="OnDestroy"/> last.
 /// Collision and trigger hooks run after each physics step.
 /// </summary>
+/// <remarks>
+/// The engine calls a per-frame or collision hook only on types that override it, and finds out
+/// which by looking at the type's methods; the annotation keeps those methods, with the metadata
+/// that lookup reads, on every component type in a trimmed or ahead-of-time compiled build.
+/// </remarks>
+[DynamicallyAccessedMembers(Component.HookMembers)]
 public abstract class Component
 {
+    /// <summary>What a hook lookup reads of a component type: its methods, public or not.</summary>
+    internal const DynamicallyAccessedMemberTypes HookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ragfall.Engine;
@@ -24,16 +25,25 @@ internal sealed class Lifecycle
     [Flags]
     private enum HookSet { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
-    private static HookSet HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
+    private static HookSet HooksOf(Component c)
+    {
+        var type = c.GetType();
+        if (HookCache.TryGetValue(type, out var set)) return set;
+        set = FindHooks(type);
+        HookCache.TryAdd(type, set);
+        return set;
+    }
+
+    private static HookSet FindHooks([DynamicallyAccessedMembers(Component.HookMembers)] Type type)
     {
         var set = HookSet.None;
         if (Overrides(type, nameof(Component.FixedUpdate))) set |= HookSet.Fixed;
         if (Overrides(type, nameof(Component.Update))) set |= HookSet.Update;
         if (Overrides(type, nameof(Component.LateUpdate))) set |= HookSet.Late;
         return set;
-    });
+    }
 
-    private static bool Overrides(Type type, string name) =>
+    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type type, string name) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     public int LiveUpdaters => _updaters.Count;
@@ -97,7 +107,7 @@ internal sealed class Lifecycle
     private void Wake(Component c)
     {
         c.Awoken = true;
-        var hooks = HooksOf(c.GetType());
+        var hooks = HooksOf(c);
         if ((hooks & HookSet.Fixed) != 0) _fixedUpdaters.Add(c);
         if ((hooks & HookSet.Update) != 0) _updaters.Add(c);
         if ((hooks & HookSet.Late) != 0) _lateUpdaters.Add(c);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ragfall.Engine;
@@ -19,7 +20,16 @@ internal static class ReportHooks
 
     private static int Bit(ReportKind kind) => 1 << (int)kind;
 
-    private static int MaskOf(Type type) => Cache.GetOrAdd(type, static t =>
+    private static int MaskOf(Component c)
+    {
+        var type = c.GetType();
+        if (Cache.TryGetValue(type, out int mask)) return mask;
+        mask = FindMask(type);
+        Cache.TryAdd(type, mask);
+        return mask;
+    }
+
+    private static int FindMask([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
         int mask = 0;
         for (int i = 0; i < HookNames.Length; i++)
@@ -30,11 +40,11 @@ internal static class ReportHooks
             if (m is not null && m.DeclaringType != typeof(Component)) mask |= Bit(kind);
         }
         return mask;
-    });
+    }
 
-    public static void Prime(Component c) => MaskOf(c.GetType());
+    public static void Prime(Component c) => MaskOf(c);
 
-    public static bool Overrides(Component c, ReportKind kind) => (MaskOf(c.GetType()) & Bit(kind)) != 0;
+    public static bool Overrides(Component c, ReportKind kind) => (MaskOf(c) & Bit(kind)) != 0;
 
     /// <summary>Whether any component of the object, enabled or not, is of a type that handles this kind of report.</summary>
     public static bool AnyOverrides(SceneObject obj, ReportKind kind)

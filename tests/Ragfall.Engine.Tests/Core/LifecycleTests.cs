@@ -202,4 +202,39 @@ public class LifecycleTests
         Assert.Contains("good.Update", j);
         Assert.True(host.LogSink.Contains("boom", LogLevel.Error));
     }
+
+    // Per-frame hooks run only on types that override them, found once per type; an override
+    // inherited from a base component counts, an unrelated one does not.
+    private class Ticker : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Update() => Calls.Add("Update");
+    }
+
+    private sealed class InheritsTicker : Ticker;
+
+    private sealed class LateOnly : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+    }
+
+    private sealed class Idle : Component;
+
+    [Fact]
+    public void Only_types_that_override_a_frame_hook_are_called_for_it_including_inherited_overrides()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject(host.Runtime, "o");
+        var ticker = obj.AddComponent<Ticker>();
+        var inherited = obj.AddComponent<InheritsTicker>();
+        var late = obj.AddComponent<LateOnly>();
+        obj.AddComponent<Idle>();
+        host.RunFrame(0.01);
+
+        Assert.Equal(["Update"], ticker.Calls);
+        Assert.Equal(["Update"], inherited.Calls);
+        Assert.Equal(["LateUpdate"], late.Calls);
+        Assert.Equal(2, host.Runtime.Lifecycle.LiveUpdaters);
+    }
 }
