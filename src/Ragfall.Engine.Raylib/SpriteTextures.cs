@@ -9,7 +9,8 @@ namespace Ragfall.Engine.Raylib;
 /// missing sprites are painted together on worker threads; once the first frame is out, the rest
 /// of the catalogue is painted in the background, so later screens open without a hitch. A window
 /// made larger gets its sprites painted again at the new size. Texels hold premultiplied colour,
-/// as the UI blends, so filtering and mipmaps never bleed dark fringes.
+/// as the UI blends, so filtering and mipmaps never bleed dark fringes. The mipmaps are made
+/// where the sprite is painted (see <see cref="MipChain"/>), so the frame thread only uploads.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -17,7 +18,7 @@ internal sealed class SpriteTextures : IDisposable
     internal static readonly float[] Densities = [0.5f, 1f, 2f, 4f];
 
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<(string Name, int Density), SpriteRaster?> _painted = new();
+    private readonly ConcurrentDictionary<(string Name, int Density), Painted?> _painted = new();
     private readonly List<Sprite> _missing = new();
     private readonly Log _log;
     private Task? _background;
@@ -28,6 +29,9 @@ internal sealed class SpriteTextures : IDisposable
         public readonly Texture2D? Texture = texture;
         public readonly int Density = density;
     }
+
+    /// <summary>A painted sprite ready to upload: every mipmap level, premultiplied RGBA, the largest first.</summary>
+    private sealed record Painted(byte[] Levels, int Width, int Height, int LevelCount);
 
     public SpriteTextures(Log log) => _log = log;
 
@@ -85,9 +89,9 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (_textures.TryGetValue(sprite.Name, out var e) && e.Density >= density) return e.Texture;
         // Painted here if no worker has done it yet; repainted bigger if the window grew.
-        var raster = _painted.TryRemove((sprite.Name, density), out var done) ? done : Paint(sprite, density, keep: false);
+        var painted = _painted.TryRemove((sprite.Name, density), out var done) ? done : Paint(sprite, density, keep: false);
         if (e.Texture is { } old) Raylib_cs.Raylib.UnloadTexture(old);
-        var texture = Upload(sprite, raster);
+        var texture = Upload(sprite, painted);
         _textures[sprite.Name] = new Entry(texture, density);
         return texture;
     }
@@ -95,27 +99,34 @@ internal sealed class SpriteTextures : IDisposable
     private bool IsReady(Sprite s, int density) =>
         (_textures.TryGetValue(s.Name, out var e) && e.Density >= density) || _painted.ContainsKey((s.Name, density));
 
-    private SpriteRaster? Paint(Sprite sprite, int density, bool keep = true)
+    private Painted? Paint(Sprite sprite, int density, bool keep = true)
     {
         var raster = new SpriteRaster(sprite.NativeSize, Densities[density]);
-        var result = SpriteArt.TryPaint(sprite, raster) ? raster : null;
+        Painted? result = null;
+        if (SpriteArt.TryPaint(sprite, raster))
+        {
+            var levels = MipChain.Build(raster.ToPremultipliedRgba(), raster.Width, raster.Height, out int count);
+            result = new Painted(levels, raster.Width, raster.Height, count);
+        }
         if (keep) _painted.TryAdd((sprite.Name, density), result);
         return result;
     }
 
-    private unsafe Texture2D? Upload(Sprite sprite, SpriteRaster? raster)
+    private unsafe Texture2D? Upload(Sprite sprite, Painted? painted)
     {
-        if (raster is null)
+        if (painted is null)
         {
             _log.Warning($"no art for sprite '{sprite.Name}'; it draws as a plain rectangle");
             return null;
         }
-        var bytes = raster.ToPremultipliedRgba();
-        var image = Raylib_cs.Raylib.GenImageColor(raster.Width, raster.Height, new Raylib_cs.Color(0, 0, 0, 0));
-        fixed (byte* src = bytes) Buffer.MemoryCopy(src, image.Data, bytes.Length, bytes.Length);
-        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        uint id;
+        fixed (byte* levels = painted.Levels) id = Rlgl.LoadTexture(levels, painted.Width, painted.Height, PixelFormat.UncompressedR8G8B8A8, painted.LevelCount);
+        if (id == 0)
+        {
+            _log.Warning($"sprite '{sprite.Name}' could not be uploaded; it draws as a plain rectangle");
+            return null;
+        }
+        var texture = new Texture2D { Id = id, Width = painted.Width, Height = painted.Height, Mipmaps = painted.LevelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
