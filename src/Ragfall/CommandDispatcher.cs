@@ -124,6 +124,8 @@ public sealed class CommandDispatcher
         LevelDataException? badLevels = null;
         if (!options.Sample)
         {
+            // Synthesising the sounds takes about as long as opening the window; they are made meanwhile.
+            GameSounds.PrepareInBackground();
             try { levels = new LevelLoader().LoadAll(_levelFolder); }
             catch (LevelDataException e) { badLevels = e; }
             if (levels is not null && options.Level is int level && level > levels.datas.Count)

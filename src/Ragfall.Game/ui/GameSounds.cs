@@ -12,8 +12,15 @@ public sealed class GameSounds
 
     private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds(seed: 7));
 
-    /// <summary>The process-wide set; built on first use (a few tens of milliseconds).</summary>
+    /// <summary>The process-wide set; built on first use (about a tenth of a second), or waited for if a worker is building it.</summary>
     public static GameSounds Shared => SharedSet.Value;
+
+    /// <summary>
+    /// Starts building the shared set on a worker thread, so that the scene finds it made instead of
+    /// making it on the frame thread. Safe to call more than once. A failure is kept by the set and
+    /// thrown where the set is first used, as if it had been built there.
+    /// </summary>
+    public static void PrepareInBackground() => Task.Run(static () => SharedSet.Value);
 
     private GameSounds(int seed)
     {
