@@ -280,16 +280,10 @@ public sealed class WindowHost
         var image = LoadImageFromScreen();
         try
         {
-            int size = 0;
-            byte* png;
-            fixed (byte* type = ".png\0"u8) png = ExportImageToMemory(image, (sbyte*)type, &size);
-            if (png is null || size <= 0) throw new IOException("the picture could not be encoded");
-            try
-            {
-                using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
-                file.Write(new ReadOnlySpan<byte>(png, size));
-            }
-            finally { MemFree(png); }
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8) throw new IOException("the picture could not be read from the window");
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            PngWriter.Write(file, pixels, image.Width, image.Height);
         }
         finally { UnloadImage(image); }
     }
