@@ -37,6 +37,10 @@ public class MipChainTests
 
         var column = MipChain.Build([.. W, .. C], 1, 2, out _);
         Assert.Equal(new byte[] { 128, 128, 128, 128 }, column[8..]);
+
+        // A font atlas: grey and coverage; the coverage averages, the constant grey stays.
+        var atlas = MipChain.Build([255, 0, 255, 255, 255, 255, 255, 60], 2, 2, out _, channels: 2);
+        Assert.Equal(new byte[] { 255, 143 }, atlas[8..]);
     }
 
     [Fact]
@@ -44,5 +48,6 @@ public class MipChainTests
     {
         var e = Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[10], 2, 2, out _));
         Assert.Contains("2x2", e.Message);
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[16], 2, 2, out _, channels: 2));
     }
 }
