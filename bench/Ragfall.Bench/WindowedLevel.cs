@@ -58,9 +58,11 @@ internal sealed class WindowedLevel : IDisposable
     {
         _clock.Advance(FrameSeconds);
         Runtime.Frame();
+        bool covered = _ui.Prepare(Runtime);
         BeginDrawing();
         _targets.Draw(Runtime, _renderer);
-        _renderer.Draw(Runtime, GetRenderWidth(), GetRenderHeight());
+        if (covered) _renderer.DrawCovered(Runtime, GetRenderWidth(), GetRenderHeight(), firstFrame: false);
+        else _renderer.Draw(Runtime, GetRenderWidth(), GetRenderHeight());
         _ui.Draw(Runtime);
         EndDrawing();
     }

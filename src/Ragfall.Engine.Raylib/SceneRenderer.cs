@@ -30,7 +30,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _lit;
     private readonly LitProgram _unlit;
     private readonly List<MeshRenderer> _transparent = new();
+    // The sky when the scene has no camera.
+    private static readonly Color DefaultSkyTop = Color.FromHex("#7EC8F8");
+    private static readonly Color DefaultSkyHorizon = Color.FromHex("#DDF2FF");
+
     private int _lastLoadCount = -1;
+    // The scene load the main view was last drawn for.
+    private int _drawnLoad = -1;
     private Matrix4x4 _viewProj;
     private ViewFrustum _frustum;
     // Pixels per world unit at one unit in front of the eye, for picking levels of detail.
@@ -63,7 +69,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
-    public void Draw(Runtime runtime, int width, int height) => DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true);
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _drawnLoad = runtime.Scenes.LoadCount;
+        DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true);
+    }
+
+    /// <summary>
+    /// The 3D view while an opaque screen covers the whole window: only cleared, since none of it
+    /// shows. Once per scene load it is drawn in full behind the cover all the same, so its
+    /// programs are compiled and its meshes uploaded before it comes into view; but not on the
+    /// window's first frame, which should reach the screen as soon as it can.
+    /// </summary>
+    public void DrawCovered(Runtime runtime, int width, int height, bool firstFrame)
+    {
+        if (!firstFrame && _drawnLoad != runtime.Scenes.LoadCount)
+        {
+            Draw(runtime, width, height);
+            return;
+        }
+        ClearBackground((Camera.Main(runtime)?.SkyHorizon ?? DefaultSkyHorizon).ToRl());
+    }
 
     /// <summary>
     /// Draws one world through one camera into the current target. A view drawn into a render
@@ -73,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
-        var sky = camera is null ? (Color.FromHex("#7EC8F8"), Color.FromHex("#DDF2FF")) : (camera.SkyTop, camera.SkyHorizon);
+        var sky = camera is null ? (DefaultSkyTop, DefaultSkyHorizon) : (camera.SkyTop, camera.SkyHorizon);
         ClearBackground(sky.Item2.ToRl());
         int horizon = camera is null ? height : HorizonRow(camera, height);
         if (horizon > 0) DrawRectangleGradientV(0, 0, width, horizon, sky.Item1.ToRl(), sky.Item2.ToRl());

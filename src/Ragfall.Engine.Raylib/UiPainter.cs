@@ -43,6 +43,9 @@ internal sealed partial class UiPainter : IDisposable
     private float _scale;
     private float _screenHeight;
     private readonly List<Sprite> _needed = new();
+    // This frame's graphics, from Prepare; Draw prepares them itself when the host did not.
+    private List<UiDrawItem> _items = new();
+    private bool _prepared;
     private int _density;
     private bool _paintingAhead;
 
@@ -65,10 +68,13 @@ internal sealed partial class UiPainter : IDisposable
         _sprites = new SpriteTextures(log);
     }
 
-    /// <summary>Called once per frame after the 3D scene, inside the drawing block.</summary>
-    public void Draw(Runtime runtime)
+    /// <summary>
+    /// Builds this frame's list of graphics and paints the sprites it needs, ahead of the 3D view;
+    /// returns whether an opaque screen covers the whole window, so the view under it need not be
+    /// drawn. <see cref="Draw"/> prepares the frame itself when this was not called.
+    /// </summary>
+    public bool Prepare(Runtime runtime)
     {
-        DrawCalls = 0;
         _frame++;
         if (runtime.Scenes.LoadCount != _loadCount)
         {
@@ -83,10 +89,21 @@ internal sealed partial class UiPainter : IDisposable
         }
         if (_frame % ForgetAfterFrames == 0) ForgetUndrawnLabels();
         runtime.Ui.RefreshCanvases();
-        var items = runtime.Ui.BuildDrawList();
+        _items = runtime.Ui.BuildDrawList();
+        if (_items.Count > 0) PrepareSprites(_items);
+        _prepared = true;
+        return runtime.Ui.ListCoversScreen;
+    }
+
+    /// <summary>Called once per frame after the 3D scene, inside the drawing block.</summary>
+    public void Draw(Runtime runtime)
+    {
+        if (!_prepared) Prepare(runtime);
+        _prepared = false;
+        DrawCalls = 0;
+        var items = _items;
         if (items.Count == 0) return;
         _screenHeight = runtime.Screen.Height;
-        PrepareSprites(items);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();

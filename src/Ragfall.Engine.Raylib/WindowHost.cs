@@ -185,9 +185,12 @@ public sealed class WindowHost
             runtime.Frame();
             long logicEnd = Stopwatch.GetTimestamp();
 
+            // Under an opaque full-window screen (the launch's loading overlay, a video ad) the 3D view does not show.
+            bool covered = ui.Prepare(runtime);
             BeginDrawing();
             targets.Draw(runtime, renderer);
-            renderer.Draw(runtime, GetRenderWidth(), GetRenderHeight());
+            if (covered) renderer.DrawCovered(runtime, GetRenderWidth(), GetRenderHeight(), firstFrame: frames == 0);
+            else renderer.Draw(runtime, GetRenderWidth(), GetRenderHeight());
             ui.Draw(runtime);
             if (_options.Caption is { Length: > 0 } caption) DrawCaption(caption);
             frames++;

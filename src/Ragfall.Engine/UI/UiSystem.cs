@@ -71,9 +71,16 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Whether the last <see cref="BuildDrawList"/> found an opaque graphic covering the whole
+    /// screen: nothing under the UI shows, so the 3D view need not be drawn.
+    /// </summary>
+    internal bool ListCoversScreen { get; private set; }
+
     /// <summary>The graphics to draw this frame, back to front. The list is reused by the next call.</summary>
     internal List<UiDrawItem> BuildDrawList()
     {
+        ListCoversScreen = false;
         _items.Clear();
         _batches.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -87,11 +94,12 @@ public sealed class UiSystem
             Collect(c.SceneObject, c, GroupAlphaAbove(c.SceneObject), GroupBlocksAbove(c.SceneObject), true);
         }
         // Under the topmost opaque screen cover nothing shows; it is left out.
-        for (int i = _items.Count - 1; i > 0; i--)
+        for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
             if (!item.Graphic.CoversScreen || item.Alpha < 1f || item.Graphic.DrawColor.A < 1f) continue;
             _items.RemoveRange(0, i);
+            ListCoversScreen = true;
             break;
         }
         return _items;

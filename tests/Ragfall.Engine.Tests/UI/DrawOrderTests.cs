@@ -48,6 +48,7 @@ public class DrawOrderTests
         ui.Runtime.Ui.RaycastAll(new Vector2(270, 480), hits);
 
         Assert.Equal(covers ? ["screen", "button"] : new[] { "hud", "screen", "button" }, drawn);
+        Assert.Equal(covers, ui.Runtime.Ui.ListCoversScreen);
         Assert.Equal(covers ? ["button", "screen"] : new[] { "button", "screen", "hud" }, hits.ConvertAll(h => h.SceneObject.Name));
     }
 }
