@@ -41,7 +41,7 @@ public sealed class Lazer : Behaviour
             {
                 var p = points[i];
                 if (i > 0 && count % 2 == 0) p.Y = points[i - 1].Y;
-                beam.Points[i] = p + HazardRandom.InsideUnitSphere(Runtime.Random) * 0.05f;
+                beam.Points[i] = p + HazardRandom.InsideUnitSphere(Runtime.EffectsRandom) * 0.05f;
             }
             // The two usual waits are kept, so the crackle allocates nothing per pass.
             yield return duration == RestDuration ? RestWait : duration == ZapDuration ? ZapWait : new WaitForSeconds(duration);
