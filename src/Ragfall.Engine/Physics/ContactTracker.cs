@@ -24,7 +24,7 @@ internal sealed class ContactTracker
     private readonly Action<Arbiter> _onEnd;
     private readonly List<Live> _live = new(256);          // sorted by key
     private readonly List<Began> _began = new(64);
-    private readonly List<Pair> _parted = new(16);        // began and ended inside the step, sorted by key
+    private readonly List<Pair> _parted = new(64);        // began and ended inside the step, sorted by key
     private List<Pair> _previous = new(256);               // pairs reported last step, sorted by key
     private List<Pair> _next = new(256);
     private readonly List<Report> _reports = new(256);

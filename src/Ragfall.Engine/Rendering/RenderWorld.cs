@@ -6,11 +6,12 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _meshes = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleEmitter> _particles = new();
+    // Sized for a busy level, so switching effects and pieces on during play grows no list.
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<Light> _lights = new(8);
+    private readonly List<MeshRenderer> _meshes = new(1024);
+    private readonly List<LineRenderer> _lines = new(32);
+    private readonly List<ParticleEmitter> _particles = new(64);
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
