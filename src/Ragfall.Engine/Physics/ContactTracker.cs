@@ -61,12 +61,13 @@ internal sealed class ContactTracker
     /// <summary>
     /// Steps a pair with a kinematic side may be apart and still be the same contact. A limb riding
     /// or pinned by a moving kinematic body parts from it for a step or a few and touches again;
-    /// that is one contact held, not a new hit each time.
+    /// a limb shoved along the floor by a car is knocked ahead, slows and is caught again some
+    /// 0.6 s later. Each is one contact held, not a new hit each time.
     /// </summary>
-    internal const int KinematicGraceSteps = 5;
+    internal const int KinematicGraceSteps = 40;
 
     /// <summary>How far apart (metres, between their bounds) a held pair may drift before it exits anyway.</summary>
-    internal const float KinematicGraceGap = 0.1f;
+    internal const float KinematicGraceGap = 0.3f;
 
     private struct Report
     {
