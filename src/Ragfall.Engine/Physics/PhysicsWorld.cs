@@ -49,6 +49,16 @@ public sealed class PhysicsWorld
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
+        if (!SimulatorReserve.ForWorld(_world)) WarnReserve();
+    }
+
+    private bool _reserveWarned;
+
+    private void WarnReserve()
+    {
+        if (_reserveWarned) return;
+        _reserveWarned = true;
+        _runtime.Log.Warning("physics: the simulator's pools could not all be sized up front (its internals differ from the version this was written for); new contacts may allocate during play");
     }
 
     internal World Simulator => _world;
@@ -160,6 +170,7 @@ public sealed class PhysicsWorld
     {
         if (rb.Body is not null) return;
         var body = _world.CreateRigidBody();
+        if (!SimulatorReserve.ForBody(body)) WarnReserve();
         rb.Id = _nextBodyId++;
         rb.AttachBody(body);
         _contacts.Watch(body);
@@ -286,6 +297,7 @@ public sealed class PhysicsWorld
     private void AttachStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
+        if (!SimulatorReserve.ForBody(body)) WarnReserve();
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
