@@ -54,10 +54,13 @@ public sealed class GameSceneBuilder : ISceneBuilder
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
         PopupScreens.Build(canvas.Transform, root);
+        OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
+        new SceneObject(runtime, "SaveNotice").AddComponent<SaveNotice>();
 
         levelObject.SetActive(true);
         ServiceSceneParts.Build(runtime, _services);
+        AdSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
     }
 

@@ -1,4 +1,5 @@
 using Ragfall.Engine;
+using Ragfall.Services;
 
 namespace Ragfall.Game;
 
@@ -19,6 +20,11 @@ public sealed class ScreenOpener : Behaviour
         new("rating", "the rating popup", false, o => o.Show(o.Root?.RatingPopup, "rating")),
         new("win", "the win screen, for a made-up score", true, o => o.ShowResult(win: true)),
         new("lose", "the lose screen, for a made-up score", true, o => o.ShowResult(win: false)),
+        new("shop", "the outfit shop", false, o => o.Show(o.Root?.OutfitPopup, "outfit shop")),
+        new("star-offer", "the star-unlock outfit offer over the win screen, for a made-up score", true, o => o.ShowStarOffer()),
+        new("loading", "the launch overlay with its progress bar", false, o => o.ShowLoading()),
+        new("consent", "the consent form (its answer is not kept)", false, o => o.ShowConsentForm()),
+        new("ad-consent", "the consent question asked before ads start", false, o => o.ShowAdConsent()),
     ];
 
     /// <summary>The names <see cref="ScreenName"/> may take, in the order the help lists them.</summary>
@@ -69,6 +75,42 @@ public sealed class ScreenOpener : Behaviour
         if (popup is null) return $"the {what} screen is not in the scene";
         popup.Show(null);
         return null;
+    }
+
+    private const string NoAdsLayer = "this run has no ads and consent layer (it needs the desktop services)";
+
+    private string? ShowLoading()
+    {
+        if (Runtime.FindObjectOfType<PopupLoadingAds>(includeInactive: true) is not { } overlay) return NoAdsLayer;
+        overlay.Show();
+        return null;
+    }
+
+    private string? ShowConsentForm()
+    {
+        if (Runtime.FindObjectOfType<ConsentFormScreen>(includeInactive: true) is not { } form) return NoAdsLayer;
+        var log = Runtime.Log;
+        form.ShowForm(ConsentFormPage.Consent, answer => log.Info($"consent screen: {answer} (opened for a look; the answer is not kept)"));
+        return null;
+    }
+
+    private string? ShowAdConsent()
+    {
+        if (AdsAdapter.Instance?.canvas_GDPR is not { } make) return NoAdsLayer;
+        if (AdsAdapter.Instance.canvasGDPR_instance is not null) return null;
+        // The real question over the real network: an answer here is the player's answer.
+        make(Runtime);
+        return null;
+    }
+
+    private string? ShowStarOffer()
+    {
+        if (ShowResult(win: true) is { } failure) return failure;
+        var offer = Root!.NewOutfitPopup;
+        if (offer is null) return "the star offer is not in the scene";
+        offer.Show(null);
+        // With every outfit owned there is nothing to offer and the popup closes at once.
+        return offer.Offered is null ? "every outfit is owned, so there is nothing to offer" : null;
     }
 
     private string? ShowResult(bool win)
