@@ -170,7 +170,8 @@ public sealed class PhysicsWorld
     {
         if (rb.Body is not null) return;
         var body = _world.CreateRigidBody();
-        if (!SimulatorReserve.ForBody(body)) WarnReserve();
+        // Sized as the scene is made; a body switched on by a hit (a shard) is not worth the time it would take then.
+        if (!_runtime.Time.InFixedStep && !SimulatorReserve.ForBody(body, isStatic: false)) WarnReserve();
         rb.Id = _nextBodyId++;
         rb.AttachBody(body);
         _contacts.Watch(body);
@@ -297,7 +298,7 @@ public sealed class PhysicsWorld
     private void AttachStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
-        if (!SimulatorReserve.ForBody(body)) WarnReserve();
+        if (!SimulatorReserve.ForBody(body, isStatic: true)) WarnReserve();
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;

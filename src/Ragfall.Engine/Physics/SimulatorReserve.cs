@@ -26,8 +26,11 @@ internal static class SimulatorReserve
     /// <summary>Bodies one island may hold before its set grows.</summary>
     public const int BodiesPerIsland = 64;
 
-    /// <summary>Contacts and joints one body may have before its sets grow; the floor under a doll has the most.</summary>
-    public const int ContactsPerBody = 32;
+    /// <summary>Contacts one static body may have before its sets grow: the floor under a tumbling doll has the most.</summary>
+    public const int ContactsPerStaticBody = 32;
+
+    /// <summary>Contacts and joints one moving body may have before its sets grow: a limb touches a few things at once.</summary>
+    public const int ContactsPerMovingBody = 8;
 
     private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
     private static readonly FieldInfo? ArbiterPool = typeof(World).GetField("arbiterPool", Private);
@@ -68,11 +71,12 @@ internal static class SimulatorReserve
     }
 
     /// <summary>Sizes a new body's contact and joint sets; false when they are not where 2.13 keeps them.</summary>
-    public static bool ForBody(RigidBody body)
+    public static bool ForBody(RigidBody body, bool isStatic)
     {
-        bool all = EnsureCapacity(BodyConnections?.GetValue(body), ContactsPerBody);
-        all &= EnsureCapacity(BodyContacts?.GetValue(body), ContactsPerBody);
-        all &= EnsureCapacity(BodyConstraints?.GetValue(body), ContactsPerBody / 2);
+        int room = isStatic ? ContactsPerStaticBody : ContactsPerMovingBody;
+        bool all = EnsureCapacity(BodyConnections?.GetValue(body), room);
+        all &= EnsureCapacity(BodyContacts?.GetValue(body), room);
+        all &= EnsureCapacity(BodyConstraints?.GetValue(body), isStatic ? 1 : room / 2);
         return all;
     }
 
