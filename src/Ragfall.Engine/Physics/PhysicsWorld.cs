@@ -413,17 +413,26 @@ public sealed class PhysicsWorld
     private bool _pushLimitsSet;
     private int _kinematicBodies;
 
+    // The step's breakable joints, found once a step rather than on each of its substeps.
+    private readonly List<Joint> _breakable = new(64);
+
+    private void FindBreakableJoints()
+    {
+        _breakable.Clear();
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].Breakable) _breakable.Add(_joints[i]);
+    }
+
     private void CollectJointImpulses()
     {
-        for (int i = 0; i < _joints.Count; i++)
-            if (_joints[i].Breakable) _joints[i].CollectImpulse();
+        for (int i = 0; i < _breakable.Count; i++) _breakable[i].CollectImpulse();
     }
 
     private void BreakOverloadedJoints(float dt)
     {
-        for (int i = 0; i < _joints.Count; i++)
+        for (int i = 0; i < _breakable.Count; i++)
         {
-            var j = _joints[i];
+            var j = _breakable[i];
             if (!j.Breakable || !j.Overloaded(dt)) continue;
             Unbuild(j);
             j.MarkBroken();
@@ -466,6 +475,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pushed.Count; i++) _pushed[i].ClearPushLimit();
         _pushed.Clear();
         _pushLimitsSet = false;
+        FindBreakableJoints();
         _world.Step(dt, false);
 
         WritePoses();
