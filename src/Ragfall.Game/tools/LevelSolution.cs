@@ -28,8 +28,17 @@ public sealed record LevelSolution
     public double P90Times { get; init; }
     public double MaxTimes { get; init; }
 
-    /// <summary>The multiple of 500 nearest the median score of the decent pushes (at least 500).</summary>
+    /// <summary>
+    /// The target the grid asks for: the multiple of 500 nearest the median score of the decent
+    /// pushes (at least 500), raised by 500s while more than <see cref="MaxThreeStarShare"/> of them
+    /// would reach three times it or any would pass <see cref="MaxTimesTarget"/> times it, as long
+    /// as <see cref="MinWinShare"/> of them still win.
+    /// </summary>
     public int SuggestedTarget { get; init; }
+
+    public const double MaxThreeStarShare = 0.25;
+    public const double MaxTimesTarget = 20;
+    public const double MinWinShare = 0.3;
 
     public bool Winnable => Best is { Wins: true };
 
@@ -51,8 +60,18 @@ public sealed record LevelSolution
             MedianTimes = median / target,
             P90Times = Quantile(scores, 0.9) / target,
             MaxTimes = scores.Length == 0 ? 0 : scores[^1] / target,
-            SuggestedTarget = (int)Math.Max(500, Math.Round(median / 500, MidpointRounding.AwayFromZero) * 500),
+            SuggestedTarget = Suggest(scores),
         };
+    }
+
+    private static int Suggest(double[] sorted)
+    {
+        int target = (int)Math.Max(500, Math.Round(Quantile(sorted, 0.5) / 500, MidpointRounding.AwayFromZero) * 500);
+        if (sorted.Length == 0) return target;
+        double ShareFrom(double score) => sorted.Count(s => s >= score) / (double)sorted.Length;
+        while ((ShareFrom(3.0 * target) > MaxThreeStarShare || sorted[^1] > MaxTimesTarget * target) && ShareFrom(target + 500) >= MinWinShare)
+            target += 500;
+        return target;
     }
 
     private static double Share(IReadOnlyList<SolvedPush> pushes, Func<SolvedPush, bool> test) =>

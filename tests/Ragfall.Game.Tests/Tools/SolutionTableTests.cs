@@ -21,7 +21,8 @@ public class SolutionTableTests
         Assert.Equal(0.55, row.MedianTimes, 6);
         Assert.Equal(2.7, row.P90Times, 6);
         Assert.Equal(9.0, row.MaxTimes, 6);
-        Assert.Equal(500, row.SuggestedTarget);
+        // The median (550) asks for 500, but three times 500 is reached by 30 %: the target rises to 1,000.
+        Assert.Equal(1000, row.SuggestedTarget);
         Assert.True(row.Winnable);
     }
 
