@@ -123,7 +123,7 @@ public sealed class CommandDispatcher
         }
         catch (LevelDataException e)
         {
-            return Failed($"sim: the level files cannot be played: {e.Errors[0]} ({e.Errors.Count} problems; see ragfall levels check)");
+            return Failed($"sim: the level files cannot be played: {LevelProblems(e)}");
         }
         int level = options.Level!.Value;
         if (level > levels.datas.Count) return Usage($"--level {level}: there are {levels.datas.Count} levels");
@@ -174,7 +174,7 @@ public sealed class CommandDispatcher
         if (badLevels is not null)
         {
             foreach (var error in badLevels.Errors) log.Error("levels: " + error);
-            return Failed($"the level files cannot be played: {badLevels.Errors[0]} ({badLevels.Errors.Count} problems; see ragfall levels check)");
+            return Failed($"the level files cannot be played: {LevelProblems(badLevels)}");
         }
 
         // A settings file named on the command line is what the player asked for: it must be usable,
@@ -247,6 +247,11 @@ public sealed class CommandDispatcher
             return ExitFailed;
         }
     }
+
+    private static string LevelProblems(LevelDataException e) =>
+        e.Errors.Count == 1
+            ? $"{e.Errors[0]} (see ragfall levels check)"
+            : $"{e.Errors[0]} and {e.Errors.Count - 1} more (see ragfall levels check)";
 
     /// <summary>Why a screenshot cannot be saved at <paramref name="path"/>, or null with its full path.</summary>
     private static string? ScreenshotProblem(string path, out string? fullPath)

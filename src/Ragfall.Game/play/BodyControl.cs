@@ -87,7 +87,7 @@ public sealed class BodyControl : Behaviour
     protected override void Awake()
     {
         int worn = UIController.instace?.outfit_using ?? (int)outfit.stickman;
-        Runtime.Log.Info(worn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Log.Debug($"outfit: the body wears the {(outfit)worn} outfit");
         outfit = builtAs ?? (outfit)worn;
 
         if (meshrenders.Length > 0)

@@ -56,6 +56,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         PopupScreens.Build(canvas.Transform, root);
         OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
+        new SceneObject(runtime, "SaveNotice").AddComponent<SaveNotice>();
 
         levelObject.SetActive(true);
         ServiceSceneParts.Build(runtime, _services);
