@@ -217,7 +217,9 @@ public sealed class CommandDispatcher
             StorePageUrl = settings.StorePageUrl,
             Launch = launch,
             Desktop = desktop,
+            AdsAndConsent = ScreenOpener.StartsAsTheGameDoes(options.Screen),
         };
+        if (!services.AdsAndConsent) log.Info($"ragfall: a look at the {options.Screen} screen: no consent questions and no ads this run");
 
         var host = new WindowHostOptions
         {

@@ -233,7 +233,7 @@ public sealed class BodyControl : Behaviour
 
     protected override void Update()
     {
-        if (ConsentOverlayOpen() || endgame) return;
+        if (ConsentOverlayOpen() || OverlayScreen.AnyOpen(Runtime) || endgame) return;
         FaceTimer();
         if (pushed) return;
 
@@ -255,8 +255,8 @@ public sealed class BodyControl : Behaviour
         }
     }
 
-    // There is no consent overlay in the game yet, so it is never open; the check sits here for when it comes.
-    private static bool ConsentOverlayOpen() => false;
+    // The in-house consent popup is up: the body waits for the answer (as under any full-window ad or form).
+    private static bool ConsentOverlayOpen() => AdsAdapter.Instance?.canvasGDPR_instance is not null;
 
     private void FaceTimer()
     {

@@ -60,6 +60,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
         levelObject.SetActive(true);
         ServiceSceneParts.Build(runtime, _services);
+        AdSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
     }
 

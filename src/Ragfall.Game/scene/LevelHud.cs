@@ -112,7 +112,7 @@ public static class LevelHud
                 button.Transform.DoScale(0f, 0.25f).SetEase(Ease.InBack).OnComplete(() => button.SceneObject.SetActive(false));
                 return;
             }
-            if (!_gone && Runtime.Input.GetKeyDown(Key.Space) && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
+            if (!_gone && Runtime.Input.GetKeyDown(Key.Space) && button.SceneObject.ActiveInHierarchy && button.IsInteractable() && !OverlayScreen.AnyOpen(Runtime))
                 tutorial.PushDoll();
         }
     }

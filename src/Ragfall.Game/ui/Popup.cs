@@ -60,10 +60,10 @@ public abstract class Popup : Behaviour
         if (input.GetKeyDown(Key.Escape)) Hide();
     }
 
-    /// <summary>No popup opened over this one: none of the popups drawn after it is showing.</summary>
+    /// <summary>No popup opened over this one: none of the popups drawn after it is showing, and no ad or consent form covers the window.</summary>
     public bool IsTopPopup()
     {
-        if (!IsActiveAndEnabled) return false;
+        if (!IsActiveAndEnabled || OverlayScreen.AnyOpen(Runtime)) return false;
         var parent = Transform.Parent;
         if (parent is null) return true;
         for (int i = Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)
