@@ -157,7 +157,7 @@ public sealed class PhysicsWorld
         switch (s.RigidBody?.Tag)
         {
             case Collider c when c.Registered: return c;
-            case Rigidbody { Colliders.Count: 1 } rb: return rb.Colliders[0];
+            case Rigidbody { SoleCollider: { } only }: return only;
         }
         return _byShape.TryGetValue(s.ShapeId, out var found) ? found : null;
     }
@@ -293,6 +293,7 @@ public sealed class PhysicsWorld
         }
         c.AttachedRigidbody = rb;
         rb.Colliders.Add(c);
+        rb.SoleCollider = rb.Colliders.Count == 1 ? c : null;
     }
 
     private void AttachStatic(Collider c)
@@ -336,6 +337,7 @@ public sealed class PhysicsWorld
         {
             foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
+            rb.SoleCollider = rb.Colliders.Count == 1 ? rb.Colliders[0] : null;
             rb.RefreshMass();
         }
         c.Shapes.Clear();
