@@ -2,6 +2,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 
 namespace Ragfall.Engine;
 
@@ -10,6 +11,8 @@ namespace Ragfall.Engine;
 /// play reuses an arbiter and a table slot instead of allocating them at each new high. The
 /// simulator keeps these private; they are reached by name as the shipped version (2.13) has
 /// them. A version without one of them only allocates as before; the physics world logs it.
+/// Every member is named with its type spelled out, so a trimmed, ahead-of-time compiled build
+/// keeps them too.
 /// </summary>
 /// <remarks>
 /// Sizing changes no result: pooled arbiters and islands are fully set up when taken, and the
@@ -41,6 +44,10 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
     private static readonly FieldInfo? BodyConstraints = typeof(RigidBody).GetField("InternalConstraints", Private);
+    // The arbiter table's type is internal to the simulator: named here, so the trimmer sees it.
+    private static readonly FieldInfo? ArbiterShards = Type.GetType(
+        "Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")
+        ?.GetField("dictionaries", Private);
 
     /// <summary>Fills the world's pools and sizes its tables; false when a piece is not where 2.13 keeps it.</summary>
     public static bool ForWorld(World world)
@@ -83,18 +90,22 @@ internal static class SimulatorReserve
     // The arbiter table is split in shards (an array of dictionaries); each gets its share.
     private static bool SizeShards(object? table, int total)
     {
-        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is not Array shards || shards.Length == 0) return false;
-        bool all = true;
-        foreach (var shard in shards) all &= EnsureCapacity(shard, total / shards.Length + 16);
-        return all;
+        if (table is null || ArbiterShards?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards || shards.Length == 0) return false;
+        foreach (var shard in shards) shard.EnsureCapacity(total / shards.Length + 16);
+        return true;
     }
 
-    // List, HashSet and Dictionary all have EnsureCapacity(int); the simulator's element types are its own.
+    // The collections the simulator keeps these in, as 2.13 has them; any other is left as it is.
     private static bool EnsureCapacity(object? collection, int capacity)
     {
-        var method = collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.Instance, [typeof(int)]);
-        if (method is null) return false;
-        method.Invoke(collection, [capacity]);
-        return true;
+        switch (collection)
+        {
+            case List<RigidBody> bodies: bodies.EnsureCapacity(capacity); return true;
+            case HashSet<RigidBody> bodies: bodies.EnsureCapacity(capacity); return true;
+            case HashSet<Arbiter> contacts: contacts.EnsureCapacity(capacity); return true;
+            case HashSet<Constraint> constraints: constraints.EnsureCapacity(capacity); return true;
+            case Dictionary<int, int> handles: handles.EnsureCapacity(capacity); return true;
+            default: return false;
+        }
     }
 }
