@@ -51,6 +51,12 @@ internal sealed class SpriteTextures : IDisposable
         for (int i = 0; i < needed.Count; i++)
             if (!IsReady(needed[i], density) && !_missing.Contains(needed[i])) _missing.Add(needed[i]);
         if (_missing.Count == 0) return;
+        PaintMissing(density);
+    }
+
+    // Apart from Prepare, which runs every frame: a lambda capturing the density there would make its closure on every call.
+    private void PaintMissing(int density)
+    {
         Parallel.For(0, _missing.Count, i => Paint(_missing[i], density));
         foreach (var s in _missing) Get(s, density);
         _missing.Clear();
