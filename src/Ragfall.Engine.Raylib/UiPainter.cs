@@ -22,7 +22,10 @@ internal sealed partial class UiPainter : IDisposable
     // A label's layout and texture, kept while it is drawn and let go a while after it stops being drawn.
     private readonly Dictionary<Label, LabelEntry> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _stale = new();
-    // Textures of labels gone with a scene, kept for the next scene's labels: a reload then makes no new ones.
+    // The last scene's labels, each with its lines and texture: a label of the new scene showing the
+    // same words at the same size takes one over as it is, so a reload draws no label again.
+    private readonly List<LabelEntry> _carried = new();
+    // Textures no label holds, kept for new labels: a reload then makes no new ones.
     private readonly Stack<LabelTexture> _spare = new();
     private int _frame;
     private int _loadCount = -1;
@@ -78,13 +81,11 @@ internal sealed partial class UiPainter : IDisposable
         _frame++;
         if (runtime.Scenes.LoadCount != _loadCount)
         {
-            // A load replaces the labels: their textures go to the spare pile for the new ones.
+            // A load replaces the labels: theirs are kept for the new ones, and what the load before left over is spare.
             _loadCount = runtime.Scenes.LoadCount;
-            foreach (var entry in _labels.Values)
-            {
-                entry.Texture.Forget();
-                _spare.Push(entry.Texture);
-            }
+            foreach (var entry in _carried) Spare(entry.Texture);
+            _carried.Clear();
+            _carried.AddRange(_labels.Values);
             _labels.Clear();
         }
         if (_frame % ForgetAfterFrames == 0) ForgetUndrawnLabels();
@@ -159,6 +160,43 @@ internal sealed partial class UiPainter : IDisposable
             _labels.Remove(label);
         }
         _stale.Clear();
+        // Carried labels no new label has taken over by now are not coming back.
+        for (int i = _carried.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _carried[i].LastDrawn <= ForgetAfterFrames) continue;
+            Spare(_carried[i].Texture);
+            _carried.RemoveAt(i);
+        }
+    }
+
+    private void Spare(LabelTexture texture)
+    {
+        texture.Forget();
+        _spare.Push(texture);
+    }
+
+    /// <summary>The entry for a label drawn for the first time: the carried one showing the same, else a spare texture, else a new one.</summary>
+    private LabelEntry NewEntry(Label label, float px, float minPx, Vector2 box)
+    {
+        int oldest = -1;
+        for (int i = 0; i < _carried.Count; i++)
+        {
+            var carried = _carried[i];
+            if (carried.Layout.Fits(label, px, minPx, box))
+            {
+                _carried.RemoveAt(i);
+                carried.Layout.Adopt(label);
+                return carried;
+            }
+            if (oldest < 0 || carried.LastDrawn < _carried[oldest].LastDrawn) oldest = i;
+        }
+        if (_spare.Count > 0) return new LabelEntry(_spare.Pop());
+        if (oldest < 0) return new LabelEntry(new LabelTexture());
+        // No spare left: the carried label drawn longest ago is the least likely to come back.
+        var texture = _carried[oldest].Texture;
+        _carried.RemoveAt(oldest);
+        texture.Forget();
+        return new LabelEntry(texture);
     }
 
     // ---- images ----
@@ -318,14 +356,15 @@ internal sealed partial class UiPainter : IDisposable
         var box = rt.ScreenRect; // pixels, y up
         float unit = MathF.Abs(scale.Y) * k; // pixels per canvas unit for this label
 
+        float px = label.FontSize * unit, minPx = label.MinFontSize * unit;
         if (!_labels.TryGetValue(label, out var entry))
         {
-            entry = new LabelEntry(_spare.Count > 0 ? _spare.Pop() : new LabelTexture());
+            entry = NewEntry(label, px, minPx, box.Size);
             _labels[label] = entry;
         }
         entry.LastDrawn = _frame;
         var layout = entry.Layout;
-        layout.Update(label, label.FontSize * unit, label.MinFontSize * unit, box.Size, _fonts);
+        layout.Update(label, px, minPx, box.Size, _fonts);
 
         float top = _screenHeight - box.YMax; // window y of the box's top
         float blockY = label.Alignment switch
@@ -432,6 +471,8 @@ internal sealed partial class UiPainter : IDisposable
     {
         foreach (var entry in _labels.Values) entry.Texture.Dispose();
         _labels.Clear();
+        foreach (var entry in _carried) entry.Texture.Dispose();
+        _carried.Clear();
         while (_spare.Count > 0) _spare.Pop().Dispose();
         _sprites.Dispose();
         _fonts.Dispose();

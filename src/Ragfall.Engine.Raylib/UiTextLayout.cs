@@ -16,6 +16,8 @@ internal sealed class UiTextLayout
     private int _textVersion = -1;
     private float _requestedPx = -1, _boxWidth = -1, _boxHeight = -1, _minPx;
     private bool _wrap, _bestFit;
+    private string _fontName = "";
+    private float _lineSpacing;
     private Font _font;
     private readonly List<byte[]> _lines = new();
     private readonly List<float> _widths = new();
@@ -44,6 +46,8 @@ internal sealed class UiTextLayout
         _boxHeight = box.Y;
         _wrap = label.Wrap;
         _bestFit = label.BestFit;
+        _fontName = label.Font;
+        _lineSpacing = label.LineSpacing;
 
         float size = px;
         while (true)
@@ -57,6 +61,19 @@ internal sealed class UiTextLayout
         LineHeight = size * label.LineSpacing;
         Version++;
     }
+
+    /// <summary>
+    /// Whether these lines are what <paramref name="label"/> would be laid out into at this size, in
+    /// this box: the same words, typeface and options. A label of a freshly loaded scene then takes
+    /// over the lines (and the texture drawn from them) of the one it replaces.
+    /// </summary>
+    public bool Fits(Label label, float px, float minPx, Vector2 box) =>
+        _textVersion >= 0 && px == _requestedPx && minPx == _minPx && box.X == _boxWidth && box.Y == _boxHeight
+        && label.Wrap == _wrap && label.BestFit == _bestFit && label.LineSpacing == _lineSpacing
+        && string.Equals(label.Font, _fontName, StringComparison.Ordinal) && string.Equals(label.Text, _text, StringComparison.Ordinal);
+
+    /// <summary>Makes these lines <paramref name="label"/>'s, which <see cref="Fits(Label, float, float, Vector2)"/> found the same; nothing is laid out again.</summary>
+    public void Adopt(Label label) => _textVersion = label.TextVersion;
 
     private bool Fits(Vector2 box)
     {

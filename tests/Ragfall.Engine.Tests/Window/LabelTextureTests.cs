@@ -169,4 +169,83 @@ public class LabelTextureTests
             CloseWindow();
         }
     }
+
+    /// <summary>A canvas with a title, a score and a hint; the score counts the loads and the hint turns red after the first.</summary>
+    private sealed class ReloadedScreen : ISceneBuilder
+    {
+        public int Loads;
+        public int SceneCount => 1;
+
+        public void Build(Runtime runtime, int buildIndex)
+        {
+            Loads++;
+            var root = new SceneObject(runtime, "Canvas", ui: true);
+            root.AddComponent<Canvas>();
+            root.AddComponent<CanvasScaler>();
+            void Add(string text, Vector2 centre, Color color)
+            {
+                var obj = new SceneObject(runtime, text, root.Transform, ui: true);
+                obj.RectTransform!.SizeDelta = new Vector2(900, 160);
+                obj.RectTransform.AnchoredPosition = centre;
+                var label = obj.AddComponent<Label>();
+                label.Text = text;
+                label.FontSize = 72;
+                label.Color = color;
+                label.OutlineWidth = 5;
+                label.Shadow = true;
+            }
+            Add("LEVEL 1", new Vector2(0, 500), Color.White);
+            Add(Loads.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 250), Color.White);
+            Add("TAP TO AIM", new Vector2(0, 0), Loads == 1 ? Color.White : Color.FromHex("#E63946"));
+            Add("LEVEL 1", new Vector2(0, -250), Color.White);
+        }
+    }
+
+    [Fact]
+    public void After_a_reload_labels_showing_the_same_as_before_keep_their_textures_and_the_rest_are_drawn_again()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(540, 960, "labels");
+        Assert.True(IsWindowReady());
+        var screen = new ReloadedScreen();
+        using var host = new HeadlessHost(screen).Start();
+        var painter = new UiPainter(AssetsFolder(), new Log());
+        try
+        {
+            host.RunFrame();
+            UnloadImage(Frame(painter, host.Runtime));
+            Assert.Equal(4, painter.LabelRenders);
+
+            host.Runtime.Scenes.LoadNow(0);
+            host.RunFrame();
+            var cached = Frame(painter, host.Runtime);
+            // Both titles are taken over; the score has new words and the hint a new colour.
+            Assert.Equal(6, painter.LabelRenders);
+            painter.DrawLabelsDirectly = true;
+            var direct = Frame(painter, host.Runtime);
+            painter.DrawLabelsDirectly = false;
+            try
+            {
+                var (mean, max) = Difference(cached, direct);
+                Assert.True(mean < 1.0 && max < 48, $"labels after the reload differ from direct ones (mean {mean:F2}, max {max} per channel)");
+            }
+            finally
+            {
+                UnloadImage(cached);
+                UnloadImage(direct);
+            }
+
+            // A second reload, with nothing new but the score.
+            host.Runtime.Scenes.LoadNow(0);
+            host.RunFrame();
+            UnloadImage(Frame(painter, host.Runtime));
+            Assert.Equal(7, painter.LabelRenders);
+        }
+        finally
+        {
+            painter.Dispose();
+            CloseWindow();
+        }
+    }
 }
