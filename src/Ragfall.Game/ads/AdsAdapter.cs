@@ -221,7 +221,8 @@ public class AdsAdapter : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.GetMouseButton(0) || TouchHeld(input))
+        // A player watching a full-window ad is not idle: the next ad would be asked for over it.
+        if (input.GetMouseButton(0) || TouchHeld(input) || _services?.Network.IsFullWindowAdShowing == true)
         {
             no_touch_duration = 0f;
             return;

@@ -68,6 +68,9 @@ public sealed partial class LocalAdNetwork
     public bool IsStarted { get; private set; }
 
     public bool IsPaused => _paused;
+
+    /// <summary>True while a full-window ad (this network's or an app-open one) is on screen.</summary>
+    public bool IsFullWindowAdShowing => _stage.Current is not null;
     public bool NetworkStateTracking { get; private set; }
     public bool ClientSideRewardCallbacks { get; private set; }
     public IReadOnlyDictionary<string, string> MetaData => _metaData;

@@ -138,6 +138,24 @@ public class AdsAdapterTests
     }
 
     [Fact]
+    public void The_no_touch_timer_stays_at_zero_while_a_full_window_ad_is_on_screen_and_counts_again_once_it_closes()
+    {
+        using var f = new FacadeScene(new AdNetworkSettings { HouseAdSeconds = 60, InterstitialCloseAfterSeconds = 60 }, prepare: s => Answered(s, true)).Started();
+        f.Facade.ShowInterstitial(2, where.play);
+        Assert.NotNull(f.Presenter.Current);
+
+        f.Scene.Host.RunSeconds(40, 0.25);
+        Assert.Equal(0f, f.Facade.no_touch_duration);
+        Assert.Equal(1, f.Facade.adscount);
+        Assert.DoesNotContain(f.AttributionNames(), n => n.EndsWith("no_touch", StringComparison.Ordinal));
+
+        f.Presenter.WatchToEnd();
+        f.Scene.Host.RunSeconds(16, 0.25);
+        Assert.Equal(2, f.Facade.adscount);
+        Assert.Contains(f.AttributionNames(), n => n.EndsWith("int at no_touch", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_no_touch_timer_counts_game_time_so_it_stands_still_while_the_game_is_paused()
     {
         using var f = new FacadeScene(prepare: s => Answered(s, true)).Started();
