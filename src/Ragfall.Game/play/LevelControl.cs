@@ -99,7 +99,11 @@ public sealed class LevelControl : Behaviour
 
         var head = Runtime.FindWithTag("head");
         if (head is null) Runtime.Log.Error($"level {level}: the character has no object tagged \"head\"");
-        if (CameraFollow is not null) CameraFollow.target = head;
+        if (CameraFollow is not null)
+        {
+            CameraFollow.target = head;
+            CameraFollow.SnapToTarget();
+        }
 
         StopAllRoutines();
     }
