@@ -295,7 +295,7 @@ public sealed class LevelControl : Behaviour
 
     private int Target => data?.target ?? throw new InvalidOperationException("no level is loaded");
 
-    private static string Format(int value) => string.Format(NumberCulture, "{0:n0}", value);
+    private static string Format(int value) => Numbers.Shown(value);
 
     private static Image Picture(SceneObject slot) =>
         slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()

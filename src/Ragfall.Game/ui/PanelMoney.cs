@@ -55,7 +55,7 @@ public sealed class PanelMoney : Behaviour
     public IEnumerator IECountCoin(int totalValue)
     {
         if (txtCoin is null) yield break;
-        if (!int.TryParse(txtCoin.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+        if (!Numbers.TryRead(txtCoin.Text, out int v))
         {
             // Nothing to count from: show the balance.
             txtCoin.Text = Format(totalValue);
@@ -161,5 +161,5 @@ public sealed class PanelMoney : Behaviour
         return copy;
     }
 
-    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Format(int value) => Numbers.Shown(value);
 }

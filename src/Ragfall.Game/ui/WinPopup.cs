@@ -117,8 +117,8 @@ public sealed class WinPopup : Popup
         Stars = StarRules.ForLevelRecord(excess, target);
         Root.level_star(PlayedLevel(), Stars);
 
-        if (txt_score is not null) txt_score.Text = score.ToString("N0", CultureInfo.InvariantCulture);
-        if (txt_target is not null) txt_target.Text = "TARGET " + target.ToString("N0", CultureInfo.InvariantCulture);
+        if (txt_score is not null) txt_score.Text = Numbers.Shown(score);
+        if (txt_target is not null) txt_target.Text = "TARGET " + Numbers.Shown(target);
         PopStars();
     }
 
@@ -201,7 +201,7 @@ public sealed class WinPopup : Popup
         root.coin += amount;
         root.PanelMoney?.CountCoin(root.coin);
         if (btn_bonus_coin is not null) root.PanelMoney?.Effect(btn_bonus_coin.Position);
-        root.NotiPopup?.ShowNoti(string.Format(CultureInfo.InvariantCulture, "+{0} coin", amount), true);
+        root.NotiPopup?.ShowNoti(Numbers.CoinsEarned(amount), true);
     }
 
     private void BonusDone()
@@ -218,7 +218,7 @@ public sealed class WinPopup : Popup
         _advancing = true;
         var root = Root;
         root.coin += LevelReward;
-        root.NotiPopup?.ShowNoti(string.Format(CultureInfo.InvariantCulture, "+{0} coin", LevelReward), true);
+        root.NotiPopup?.ShowNoti(Numbers.CoinsEarned(LevelReward), true);
         root.PanelMoney?.CountCoin(root.coin);
         if (btn_next is not null) root.PanelMoney?.Effect(btn_next.Position);
         PlayClick();
