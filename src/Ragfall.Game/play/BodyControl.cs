@@ -68,6 +68,8 @@ public sealed class BodyControl : Behaviour
 
     private readonly Action _choseTarget;
     private readonly Action _hideArrow;
+    private readonly List<UiHit> _uiHits = new();
+    private ScreenStack? _screens;
     private float _force;
     private float _bonus_by_level;
 
@@ -220,6 +222,8 @@ public sealed class BodyControl : Behaviour
         var input = Runtime.Input;
         if (input.GetMouseButtonDown(0))
         {
+            // A press on a button or a popup belongs to it, not to the doll behind it.
+            if (!LevelTakesPointer()) return;
             if (!CastAtPointer(out var hit))
             {
                 isChoseTarget = false;
@@ -234,6 +238,10 @@ public sealed class BodyControl : Behaviour
             if (CastAtPointer(out var hit)) Aim(hit);
         }
     }
+
+    /// <summary>The level screen is on top and the pointer is over the scene, not over the user interface.</summary>
+    private bool LevelTakesPointer() =>
+        ScreenStack.Of(Runtime, ref _screens)?.LevelOnTop != false && !Utils.IsPointerOverUIElement(Runtime, _uiHits);
 
     // There is no consent overlay in the game yet, so it is never open; the check sits here for when it comes.
     private static bool ConsentOverlayOpen() => false;

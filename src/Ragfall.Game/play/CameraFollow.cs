@@ -75,6 +75,7 @@ public sealed class CameraFollow : Behaviour
 
     private readonly List<UiHit> _uiHits = new();
     private readonly OccluderFade _fade = new();
+    private ScreenStack? _screens;
     private SphereCaster? _caster;
     private Predicate<Collider>? _stopsCamera;
     private int _limbLayer = -1;
@@ -130,6 +131,7 @@ public sealed class CameraFollow : Behaviour
 
     protected override void Update()
     {
+        if (ScreenStack.Of(Runtime, ref _screens)?.LevelOnTop == false) return;
         if (Utils.IsPointerOverUIElement(Runtime, _uiHits) || target is null || BodyControl.isChoseTarget) return;
 
         var input = Runtime.Input;

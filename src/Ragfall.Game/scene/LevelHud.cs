@@ -99,10 +99,14 @@ public static class LevelHud
         return button;
     }
 
-    /// <summary>Space presses PUSH while the button can be pressed; once the doll is launched the button bows out.</summary>
+    /// <summary>
+    /// Space presses PUSH while the button can be pressed and nothing covers the level screen;
+    /// once the doll is launched the button bows out.
+    /// </summary>
     private sealed class PushKey(Button button, Tutorial tutorial) : Behaviour
     {
         private bool _gone;
+        private ScreenStack? _screens;
 
         protected override void Update()
         {
@@ -112,8 +116,9 @@ public static class LevelHud
                 button.Transform.DoScale(0f, 0.25f).SetEase(Ease.InBack).OnComplete(() => button.SceneObject.SetActive(false));
                 return;
             }
-            if (!_gone && Runtime.Input.GetKeyDown(Key.Space) && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
-                tutorial.PushDoll();
+            if (_gone || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return;
+            var screens = ScreenStack.Of(Runtime, ref _screens);
+            if (screens is null ? Runtime.Input.GetKeyDown(Key.Space) : screens.KeyDown(Key.Space, null)) tutorial.PushDoll();
         }
     }
 }
