@@ -75,10 +75,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int width, int height) => DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true);
+
+    /// <summary>
+    /// Draws one world through one camera into the current target. A view drawn into a render
+    /// target goes without the shadow pass, which binds a framebuffer of its own and would leave the target.
+    /// </summary>
+    public void DrawView(Runtime runtime, RenderWorld world, Camera? camera, int width, int height, bool shadowPass)
     {
-        var world = runtime.Rendering;
-        var camera = Camera.Main(runtime);
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
         var sky = camera is null ? (Color.FromHex("#7EC8F8"), Color.FromHex("#DDF2FF")) : (camera.SkyTop, camera.SkyHorizon);
@@ -88,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null) return;
 
         var light = world.MainLight;
-        bool shadows = light is not null && light.Shadows && light.Intensity > 0f;
+        bool shadows = shadowPass && light is not null && light.Shadows && light.Intensity > 0f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) shadows = DrawShadowPass(world, camera, light!, out lightVP);
 

@@ -13,7 +13,7 @@ namespace Ragfall.Engine.Raylib;
 /// clipped for linear fills and fanned for radial ones. Labels use the bundled typeface.
 /// Canvas space is y up; the window is y down, so every point is flipped on the way out.
 /// </summary>
-internal sealed class UiPainter : IDisposable
+internal sealed partial class UiPainter : IDisposable
 {
     private readonly Log _log;
     private readonly UiFonts _fonts;
@@ -56,6 +56,7 @@ internal sealed class UiPainter : IDisposable
             {
                 if (item.Graphic is Image image) DrawImage(image, item);
                 else if (item.Graphic is Label label) DrawLabel(label, item);
+                else if (item.Graphic is TargetImage target) DrawTargetImage(target, item);
             }
             catch (Exception e)
             {

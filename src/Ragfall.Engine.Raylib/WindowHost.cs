@@ -61,10 +61,12 @@ public sealed class WindowHost
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
         UiPainter? ui = null;
+        RenderTargetPass? targets = null;
         try
         {
             renderer = new SceneRenderer();
             ui = new UiPainter(_options.AssetsFolder, _log);
+            ui.Targets = targets = new RenderTargetPass();
             runtime = new Runtime(new RuntimeOptions
             {
                 Clock = manual ?? (IClock)new RealClock(),
@@ -79,7 +81,7 @@ public sealed class WindowHost
                 DataFolder = _options.DataFolder,
             });
             runtime.Scenes.LoadNow(0);
-            return Loop(runtime, renderer, ui, manual);
+            return Loop(runtime, renderer, targets, ui, manual);
         }
         catch (Exception e)
         {
@@ -88,6 +90,7 @@ public sealed class WindowHost
         }
         finally
         {
+            targets?.Dispose();
             ui?.Dispose();
             renderer?.Dispose();
             runtime?.Dispose();
@@ -95,7 +98,7 @@ public sealed class WindowHost
         }
     }
 
-    private int Loop(Runtime runtime, SceneRenderer renderer, UiPainter ui, ManualClock? manual)
+    private int Loop(Runtime runtime, SceneRenderer renderer, RenderTargetPass targets, UiPainter ui, ManualClock? manual)
     {
         long ticks = 0;
         long allocatedBefore = 0;
@@ -125,6 +128,7 @@ public sealed class WindowHost
             runtime.Frame();
 
             BeginDrawing();
+            targets.Draw(runtime, renderer);
             renderer.Draw(runtime, GetRenderWidth(), GetRenderHeight());
             ui.Draw(runtime);
             if (_options.Caption is { Length: > 0 } caption) DrawCaption(caption);

@@ -39,11 +39,25 @@ public sealed class DesktopServices
     public required LocalStoreUpdate StoreUpdate { get; init; }
     public required LocalisationStore Localisation { get; init; }
 
+    /// <summary>
+    /// Stand-ins that keep everything in memory and reach nothing outside: no files, no desktop
+    /// notifications, English in UTC; for tests and headless runs. Analytics and attribution record.
+    /// </summary>
+    public static DesktopServices InMemory(IKeyValueStore? store = null, Log? log = null, int seed = 1, TimeProvider? time = null) =>
+        Create(new ServiceSettings { Notifications = new NotificationSettings { DesktopNotifications = false } },
+            store ?? new MemoryStore(), log ?? new Log(), seed, dataFolder: null, time,
+            new FixedDeviceLocale(System.Globalization.CultureInfo.GetCultureInfo("en-GB"), TimeZoneInfo.Utc),
+            analytics: new RecordingAnalytics(), attribution: new RecordingAttribution());
+
+    /// <summary>Every stand-in, built from the settings over the player's store.</summary>
     /// <param name="seed">seeds the ads' fill and creatives, so a run with the same seed repeats</param>
     /// <param name="dataFolder">where events and reminders are kept; null keeps them in memory and the log</param>
     /// <param name="notifier">shows due reminders; by default the desktop's notify-send when PATH has one</param>
+    /// <param name="analytics">replaces the local analytics (a test's recording one); by default events go to the event file</param>
+    /// <param name="attribution">replaces the local attribution likewise</param>
     public static DesktopServices Create(ServiceSettings settings, IKeyValueStore store, Log log, int seed, string? dataFolder = null,
-        TimeProvider? time = null, IDeviceLocale? locale = null, IDesktopNotifier? notifier = null, Version? installedVersion = null)
+        TimeProvider? time = null, IDeviceLocale? locale = null, IDesktopNotifier? notifier = null, Version? installedVersion = null,
+        IAnalytics? analytics = null, IAttribution? attribution = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(store);
@@ -56,8 +70,8 @@ public sealed class DesktopServices
         installedVersion ??= typeof(DesktopServices).Assembly.GetName().Version ?? new Version(1, 0);
         return new DesktopServices(settings, clock, events, time, locale ?? new SystemDeviceLocale())
         {
-            Analytics = new LocalAnalytics(settings.Analytics, events, log, time),
-            Attribution = new LocalAttribution(settings.Attribution, events, log),
+            Analytics = analytics ?? new LocalAnalytics(settings.Analytics, clock, events, log),
+            Attribution = attribution ?? new LocalAttribution(settings.Attribution, events, log),
             AdStage = stage,
             Ads = new LocalAdNetwork(settings.Ads, clock, stage, store, log, new GameRandom(seed)),
             AppOpenAds = new LocalAppOpenAds(settings.Ads, clock, stage, log, new GameRandom(unchecked(seed * 31 + 7))),

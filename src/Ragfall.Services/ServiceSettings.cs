@@ -28,15 +28,15 @@ public sealed class ServiceSettings
             Analytics = new AnalyticsSettings
             {
                 DependencyCheckFails = file.GetBool("analytics.dependency_check_fails", false),
-                RemoteConfigPath = NullIfEmpty(file.GetString("analytics.remote_config", "")),
+                RemoteConfigPath = NullIfEmpty(file.GetString("analytics.remote_config", "", allowed: PathOrNone)),
                 FetchDelaySeconds = file.GetFloat("analytics.fetch_delay_seconds", 0.5f, 0f, 60f),
                 FetchFails = file.GetBool("analytics.fetch_fails", false),
             },
             Ads = new AdNetworkSettings
             {
                 // Checked when the network starts, so that a bad key is one clear line in the log.
-                AppKey = file.GetString("ads.app_key", AdNetworkSettings.DefaultAppKey),
-                PlatformName = NonEmpty(file, log, "ads.platform_name", ads.PlatformName),
+                AppKey = file.GetString("ads.app_key", AdNetworkSettings.DefaultAppKey, allowed: "9 lower-case hexadecimal characters (else ads stay off)"),
+                PlatformName = file.GetString("ads.platform_name", ads.PlatformName, notBlank: true),
                 FillRate = Float(file, "ads.fill_rate", ads.FillRate, 0, 1),
                 LoadSeconds = Float(file, "ads.load_seconds", ads.LoadSeconds, AdNetworkSettings.MinLoadSeconds, 600),
                 FailLoads = file.GetBool("ads.fail_loads", false),
@@ -48,7 +48,7 @@ public sealed class ServiceSettings
                 InterstitialPrice = Float(file, "ads.price.interstitial", ads.InterstitialPrice, 0, 100),
                 RewardedPrice = Float(file, "ads.price.rewarded", ads.RewardedPrice, 0, 100),
                 AppOpenPrice = Float(file, "ads.price.app_open", ads.AppOpenPrice, 0, 100),
-                AppOpenAdUnit = NonEmpty(file, log, "ads.app_open_unit", ads.AppOpenAdUnit),
+                AppOpenAdUnit = file.GetString("ads.app_open_unit", ads.AppOpenAdUnit, notBlank: true),
             },
             Attribution = new AttributionSettings { Stopped = file.GetBool("attribution.stopped", false) },
             Consent = new ConsentSettings
@@ -66,10 +66,10 @@ public sealed class ServiceSettings
             Notifications = new NotificationSettings { DesktopNotifications = file.GetBool("notifications.desktop", true) },
             Update = new StoreUpdateSettings
             {
-                ManifestPath = NullIfEmpty(file.GetString("update.manifest", "")),
+                ManifestPath = NullIfEmpty(file.GetString("update.manifest", "", allowed: PathOrNone)),
                 CheckSeconds = Float(file, "update.check_seconds", new StoreUpdateSettings().CheckSeconds, 0, 60),
             },
-            Localisation = new LocalisationSettings { Language = file.GetString("localisation.language", "") },
+            Localisation = new LocalisationSettings { Language = file.GetString("localisation.language", "", allowed: "a display language name such as \"Spanish\", or empty to keep the saved one") },
         };
     }
 
@@ -77,13 +77,7 @@ public sealed class ServiceSettings
     private static double Float(SettingsFile file, string name, double defaultValue, double min, double max) =>
         (double)(decimal)file.GetFloat(name, (float)defaultValue, (float)min, (float)max);
 
-    private static string NonEmpty(SettingsFile file, Log log, string name, string defaultValue)
-    {
-        string value = file.GetString(name, defaultValue);
-        if (!string.IsNullOrWhiteSpace(value)) return value;
-        log.Warning($"settings: '{name}' is empty; using \"{defaultValue}\"");
-        return defaultValue;
-    }
+    private const string PathOrNone = "a file path, or empty for none";
 
     private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 }

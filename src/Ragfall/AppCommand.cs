@@ -11,4 +11,10 @@ public enum AppCommand
 
     /// <summary>Play one push headless and print the result.</summary>
     Sim,
+
+    /// <summary>Print the local event store.</summary>
+    Events,
+
+    /// <summary>Print every setting with its value, default and allowed values.</summary>
+    Settings,
 }

@@ -6,10 +6,10 @@ using Ragfall.Services;
 namespace Ragfall;
 
 /// <summary>
-/// The composition root: parses the arguments, opens the data folder, the log, the settings and
-/// the store, and hands them to the window. The window itself is passed in, so all of this runs
-/// in tests without one. Exit codes: 0 done, 1 a failure while running, 2 bad arguments (one line
-/// on stderr).
+/// The composition root: parses the arguments, opens the data folder, the log, the settings, the
+/// store and the desktop services, and hands them to the window. The window itself is passed in,
+/// so all of this runs in tests without one. Exit codes: 0 done, 1 a failure while running, 2 bad
+/// arguments (one line on stderr).
 /// </summary>
 public sealed class CommandDispatcher
 {
@@ -52,6 +52,8 @@ public sealed class CommandDispatcher
         {
             AppCommand.LevelsCheck => LevelsCheck(),
             AppCommand.Sim => Sim(options),
+            AppCommand.Events => Events(options),
+            AppCommand.Settings => Settings(options),
             _ => Play(options),
         };
     }
@@ -150,18 +152,17 @@ public sealed class CommandDispatcher
         // the defaults are used.
         if (options.SettingsPath is { } named && SettingsFile.Load(named, new Log()).Problem is { } settingsProblem)
             return Failed($"settings: {Log.Quote(named)} {settingsProblem}");
-        var settings = SettingsFile.Load(options.SettingsPath ?? Path.Combine(dataFolder, DataFolders.SettingsFileName), log);
-        log.MinimumLevel = Enum.Parse<LogLevel>(settings.GetChoice("log.level", nameof(LogLevel.Info),
-            nameof(LogLevel.Debug), nameof(LogLevel.Info), nameof(LogLevel.Warning), nameof(LogLevel.Error)));
+        var file = SettingsFile.Load(SettingsPathOf(options, dataFolder), log);
+        var settings = PlaySettings.Read(file, log);
+        file.ReportUnknown();
         var bot = options.AutoPlay ? new AutoPlayer(screenshot is null ? options.Frames : null) : null;
         var launch = new LaunchOptions { Level = options.Level, Screen = options.Screen, AutoPlayer = bot };
-        var services = ReadServices(settings, dataFolder, log, launch);
-        settings.ReportUnknown();
 
         // A screenshot is compared with earlier ones, so it repeats unless asked otherwise.
         int seed = options.Seed ?? (screenshot is not null ? 1 : Random.Shared.Next(1, int.MaxValue));
         log.Info($"ragfall: data folder {Log.Quote(dataFolder)}, seed {seed}");
 
+        // The store first: the services keep the player's consent, language and topics in it.
         using var store = SqliteStore.Open(Path.Combine(dataFolder, SqliteStore.FileName), log);
         IKeyValueStore progress = store;
         if (ScreenOpener.ShowsMadeUpResult(options.Screen))
@@ -169,6 +170,24 @@ public sealed class CommandDispatcher
             log.Info($"ragfall: the {options.Screen} screen shows a made-up score, so this run plays on a copy of the progress and saves nothing");
             progress = new ProgressCopyStore(store);
         }
+
+        DesktopServices desktop;
+        try
+        {
+            desktop = DesktopServices.Create(settings.Services, progress, log, seed, dataFolder);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            log.Exception(e, "ragfall: the services could not start");
+            return Failed($"the services could not start: {Log.Escape(e.Message, 300)}");
+        }
+        var services = new GameServices
+        {
+            Analytics = desktop.Analytics,
+            StorePageUrl = settings.StorePageUrl,
+            Launch = launch,
+            Desktop = desktop,
+        };
 
         var host = new WindowHostOptions
         {
@@ -213,25 +232,59 @@ public sealed class CommandDispatcher
         return null;
     }
 
-    private static GameServices ReadServices(SettingsFile settings, string dataFolder, Log log, LaunchOptions launch)
+    private static string SettingsPathOf(CommandLineOptions options, string dataFolder) =>
+        options.SettingsPath ?? Path.Combine(dataFolder, DataFolders.SettingsFileName);
+
+    /// <summary>The data folder as a full path, made nowhere: for the commands that only read it.</summary>
+    private string? DataFolderToRead(CommandLineOptions options, out string folder)
     {
-        var analytics = new AnalyticsSettings
+        string given = options.DataDir ?? DataFolders.Default(_environment);
+        try
         {
-            DependencyCheckFails = settings.GetBool("analytics.dependency_check_fails", false),
-            RemoteConfigPath = NullIfEmpty(settings.GetString("analytics.remote_config", "")),
-            FetchDelaySeconds = settings.GetFloat("analytics.fetch_delay_seconds", 0.5f, 0f, 60f),
-            FetchFails = settings.GetBool("analytics.fetch_fails", false),
-        };
-        return new GameServices
+            folder = Path.GetFullPath(given);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Analytics = new LocalAnalytics(analytics, EventFile.InDataFolder(dataFolder), log),
-            // No store address ships with the game: the rating popup opens one only once it is set.
-            StorePageUrl = settings.GetString("store.page_url", ""),
-            Launch = launch,
-        };
+            folder = given;
+            return $"cannot use the data folder {Log.Quote(given)}: {Log.Escape(e.Message, 300)}";
+        }
     }
 
-    private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
+    private int Events(CommandLineOptions options)
+    {
+        if (DataFolderToRead(options, out string folder) is { } problem) return Failed($"events: {problem}");
+        var file = EventFile.InDataFolder(folder);
+        var read = file.Read(options.Tail);
+        foreach (var e in read.Events) _stdout.WriteLine(options.Json ? e.Json : e.ToString());
+        if (read.DamagedCount > 0)
+        {
+            // Damaged lines go to stderr, so the listing itself stays events only.
+            _stderr.WriteLine($"ragfall events: {read.DamagedCount} damaged line{(read.DamagedCount == 1 ? "" : "s")} in {Log.Quote(file.Path)} skipped");
+            foreach (var line in read.Damaged) _stderr.WriteLine("  " + line);
+            if (read.DamagedCount > read.Damaged.Count) _stderr.WriteLine($"  and {read.DamagedCount - read.Damaged.Count} more");
+        }
+        return read.Ok ? ExitOk : Failed($"events: {read.Error}");
+    }
+
+    private int Settings(CommandLineOptions options)
+    {
+        if (DataFolderToRead(options, out string folder) is { } problem) return Failed($"settings: {problem}");
+        // The same read as play's; its log lines would only repeat what the listing says.
+        using var quiet = new Log();
+        string path = SettingsPathOf(options, folder);
+        var file = SettingsFile.Load(path, quiet);
+        PlaySettings.Read(file, quiet);
+        SettingsListing.Write(file, _stdout, options.Json);
+        if (file.Problem is { } unusable)
+        {
+            // Play refuses a named file it cannot use, and starts on the defaults when the data folder's is bad.
+            _stderr.WriteLine($"ragfall settings: {Log.Quote(path)} {unusable}; the values above are the defaults");
+            return options.SettingsPath is null ? ExitOk : ExitFailed;
+        }
+        if (file.Path is null) _stderr.WriteLine($"ragfall settings: no settings file at {Log.Quote(path)}; every value is its default");
+        return ExitOk;
+    }
 
     private Log OpenLog(string dataFolder)
     {

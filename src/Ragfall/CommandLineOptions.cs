@@ -41,4 +41,7 @@ public sealed record CommandLineOptions
     public float? Power { get; init; }
     public float? Yaw { get; init; }
     public bool Json { get; init; }
+
+    /// <summary>How many of the newest events <c>events</c> prints; null prints them all.</summary>
+    public int? Tail { get; init; }
 }

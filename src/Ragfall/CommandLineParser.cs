@@ -9,8 +9,9 @@ namespace Ragfall;
 
 /// <summary>
 /// Turns the arguments into <see cref="CommandLineOptions"/>. The commands are <c>play</c> (also
-/// what runs with no command word), <c>levels check</c> and <c>sim</c>. The game's options may come
-/// before or after the command word; <c>sim</c>'s own options come after it. "--name value" and
+/// what runs with no command word), <c>levels check</c>, <c>sim</c>, <c>events</c> and
+/// <c>settings</c>. The game's options may come before or after the command word; the other
+/// commands' own options come after it. "--name value" and
 /// "--name=value" mean the same. Every refusal is one line naming the option.
 /// </summary>
 public static class CommandLineParser
@@ -18,6 +19,7 @@ public static class CommandLineParser
     public const int MinSide = 120;
     public const int MaxSide = 8192;
     public const int MaxFrames = 100_000;
+    public const int MaxTail = 1_000_000;
 
     /// <summary>The help is laid out for this many columns, whatever the terminal, so it reads the same everywhere.</summary>
     public const int HelpWidth = 100;
@@ -51,6 +53,8 @@ public static class CommandLineParser
         private readonly Command _levels = new("levels", "level files; levels check validates them all");
         private readonly Command _check = new("check", "validate every level file: the source tree's content/levels when run inside it, else the copy beside the executable; exit 1 and a line per bad field");
         private readonly Command _sim = new("sim", "play one push headless, as a player who has just reached the level, and print the result");
+        private readonly Command _events = new("events", "print the local event store (analytics, attribution, ad revenue, topics), oldest first; damaged lines are counted on stderr");
+        private readonly Command _settingsCommand = new("settings", "print every setting with its value in use, its default and what it accepts; names the game does not know are listed as unknown");
 
         private readonly Option<string?> _dataDir = Text("--data-dir", "DIR", "where progress, the log and screenshots are kept [default: $XDG_DATA_HOME/ragfall, else ~/.local/share/ragfall]");
         private readonly Option<string?> _settings = Text("--settings", "FILE", "the settings file [default: settings.json in the data folder]");
@@ -77,14 +81,21 @@ public static class CommandLineParser
         private readonly Option<float?> _power = Number("--power", "P", 0f, 1f, "the push gauge's reading, 0 to 1", "a number from 0 to 1");
         private readonly Option<float?> _yaw = Number("--yaw", "DEG", float.MinValue, float.MaxValue, "turn the camera this many degrees before aiming [default: 0]", "an angle in degrees");
         private readonly Option<bool> _json = Flag("--json", "print the result as one JSON object");
+        private readonly Option<int?> _tail = Whole("--tail", "N", 1, MaxTail, $"only the last N events, 1 to {MaxTail} [default: all]", $"a number of events from 1 to {MaxTail}");
+        private readonly Option<bool> _eventsJson = Flag("--json", "print the event lines as stored, one JSON object a line");
+        private readonly Option<bool> _settingsJson = Flag("--json", "print one JSON object a setting");
 
         private readonly Option[] _playOptions;
         private readonly Option[] _simOptions;
+        private readonly Option[] _eventsOptions;
+        private readonly Option[] _settingsOptions;
 
         public Grammar()
         {
             _playOptions = [_dataDir, _settings, _size, _seed, _msaa, _screenshot, _frames, _frameStats, _sample, _screen, _autoplay, _level];
             _simOptions = [_level, _limb, _power, _yaw, _seed, _json];
+            _eventsOptions = [_dataDir, _tail, _eventsJson];
+            _settingsOptions = [_dataDir, _settings, _settingsJson];
 
             // The root is play: its options are play's, and each is also play's own, so they may
             // stand before or after the word.
@@ -94,11 +105,15 @@ public static class CommandLineParser
                 _play.Add(o);
             }
             foreach (var o in _simOptions) _sim.Add(o);
+            foreach (var o in _eventsOptions) _events.Add(o);
+            foreach (var o in _settingsOptions) _settingsCommand.Add(o);
             _levels.Add(_check);
             Root.Add(_play);
             Root.Add(_levels);
             Root.Add(_sim);
-            foreach (var command in new Command[] { Root, _play, _levels, _check, _sim }) command.SetAction(_ => 0);
+            Root.Add(_events);
+            Root.Add(_settingsCommand);
+            foreach (var command in new Command[] { Root, _play, _levels, _check, _sim, _events, _settingsCommand }) command.SetAction(_ => 0);
 
             foreach (var o in Root.Options)
             {
@@ -111,7 +126,7 @@ public static class CommandLineParser
             }
         }
 
-        /// <summary>The generated help; at the top it is followed by sim's, so one page lists every command and option.</summary>
+        /// <summary>The generated help; at the top it is followed by the other commands' own, so one page lists every command and option.</summary>
         private sealed class FullHelp(HelpAction generated, Grammar grammar) : SynchronousCommandLineAction
         {
             public override bool ClearsParseErrors => true;
@@ -121,8 +136,11 @@ public static class CommandLineParser
                 generated.Invoke(parseResult);
                 if (parseResult.CommandResult.Command != grammar.Root) return 0;
                 var output = parseResult.InvocationConfiguration.Output;
-                output.WriteLine();
-                generated.Invoke(grammar.Root.Parse(["sim", "--help"]) is var sim ? WithOutput(sim, output) : sim);
+                foreach (string command in new[] { "sim", "events", "settings" })
+                {
+                    output.WriteLine();
+                    generated.Invoke(WithOutput(grammar.Root.Parse([command, "--help"]), output));
+                }
                 return 0;
             }
 
@@ -140,6 +158,8 @@ public static class CommandLineParser
             var (app, words, allowed) =
                 command == _sim ? (AppCommand.Sim, "sim", _simOptions)
                 : command == _check ? (AppCommand.LevelsCheck, "levels check", Array.Empty<Option>())
+                : command == _events ? (AppCommand.Events, "events", _eventsOptions)
+                : command == _settingsCommand ? (AppCommand.Settings, "settings", _settingsOptions)
                 : (AppCommand.Play, "play", _playOptions);
 
             foreach (var o in Given(parsed))
@@ -165,7 +185,8 @@ public static class CommandLineParser
                 Limb = parsed.GetValue(_limb) is { } limb ? Enum.Parse<limbType>(limb) : null,
                 Power = parsed.GetValue(_power),
                 Yaw = parsed.GetValue(_yaw),
-                Json = parsed.GetValue(_json),
+                Json = parsed.GetValue(_json) || parsed.GetValue(_eventsJson) || parsed.GetValue(_settingsJson),
+                Tail = parsed.GetValue(_tail),
             };
             string? error = app switch
             {
@@ -178,7 +199,7 @@ public static class CommandLineParser
 
         private IEnumerable<Option> Given(ParseResult parsed)
         {
-            foreach (var o in _playOptions.Concat(_simOptions).Distinct())
+            foreach (var o in _playOptions.Concat(_simOptions).Concat(_eventsOptions).Concat(_settingsOptions).Distinct())
                 if (parsed.GetResult(o) is { Implicit: false }) yield return o;
         }
 

@@ -31,9 +31,10 @@ public sealed class RemoteConfigFileTests
             case "repeated key": File.WriteAllText(path, "{\"on_off_CMP\": false, \"on_off_CMP\": true}"); break;
         }
         var sink = new MemoryLogSink();
-        var analytics = new LocalAnalytics(new AnalyticsSettings { RemoteConfigPath = path }, null, new Log().AddSink(sink));
+        var log = new Log().AddSink(sink);
+        var analytics = new LocalAnalytics(new AnalyticsSettings { RemoteConfigPath = path }, new ServiceClock(log), null, log);
 
-        var fetch = Task.Run(() => analytics.FetchAsync(TimeSpan.Zero));
+        var fetch = Task.Run(() => LocalAnalyticsTests.Fetch(analytics));
         Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(20))));
         var e = await Assert.ThrowsAnyAsync<Exception>(() => fetch);
 

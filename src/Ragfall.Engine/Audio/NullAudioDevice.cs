@@ -4,29 +4,37 @@ namespace Ragfall.Engine;
 /// Plays nothing, yet behaves like a device: voices run for their clip's length (scaled by pitch)
 /// as <see cref="IAudioDevice.Update"/> moves time on, loops keep going, pauses hold them. It keeps
 /// what it was asked, so tests can check which sounds played, how loud (before the master volume),
-/// and what is still sounding.
+/// and what is still sounding. It keeps the most recent plays only (<see cref="HistoryLength"/>) and
+/// a count per clip, so a long headless run holds the same memory at its end as at its start.
 /// </summary>
 public sealed class NullAudioDevice : VoicePoolDevice<NullAudioDevice.SilentClip>
 {
-    private readonly List<PlayedSound> _played = new();
+    public const int DefaultHistoryLength = 256;
+
+    private readonly List<PlayedSound> _played;
+    private readonly Dictionary<string, int> _counts = new();
     private readonly List<SilentClip> _loaded = new();
 
-    public NullAudioDevice(int voicesPerClip = DefaultVoicesPerClip) : base(voicesPerClip) { }
+    public NullAudioDevice(int voicesPerClip = DefaultVoicesPerClip, int historyLength = DefaultHistoryLength) : base(voicesPerClip)
+    {
+        if (historyLength < 1) throw new ArgumentOutOfRangeException(nameof(historyLength), historyLength, "the history keeps at least one play");
+        HistoryLength = historyLength;
+        _played = new List<PlayedSound>(historyLength);
+    }
+
+    /// <summary>How many of the latest play requests <see cref="Played"/> keeps.</summary>
+    public int HistoryLength { get; }
 
     /// <summary>The device's own clock: the seconds its updates added up.</summary>
     public double Seconds { get; private set; }
 
     public override bool HasOutput => false;
 
-    /// <summary>Every play request, oldest first.</summary>
+    /// <summary>The latest play requests (up to <see cref="HistoryLength"/>), oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
-    public int CountPlayed(string clipName)
-    {
-        int n = 0;
-        foreach (var p in _played) if (p.ClipName == clipName) n++;
-        return n;
-    }
+    /// <summary>How many times the clip was asked to play since the start or the last <see cref="ClearPlayed"/>, beyond the history too.</summary>
+    public int CountPlayed(string clipName) => _counts.GetValueOrDefault(clipName);
 
     /// <summary>The most recent play of the clip, or null when it never played.</summary>
     public PlayedSound? LastPlayed(string clipName)
@@ -36,7 +44,11 @@ public sealed class NullAudioDevice : VoicePoolDevice<NullAudioDevice.SilentClip
         return null;
     }
 
-    public void ClearPlayed() => _played.Clear();
+    public void ClearPlayed()
+    {
+        _played.Clear();
+        _counts.Clear();
+    }
 
     /// <summary>Names of the clips the device holds, in load order.</summary>
     public IReadOnlyList<string> LoadedClips
@@ -109,8 +121,12 @@ public sealed class NullAudioDevice : VoicePoolDevice<NullAudioDevice.SilentClip
     protected override void SetVoicePitch(SilentClip data, int slot, float pitch) => data.Pitch[slot] = pitch;
     protected override bool IsVoiceSounding(SilentClip data, int slot) => data.Running[slot] && !data.Paused[slot];
 
-    protected override void OnPlayed(AudioClip clip, float volume, float pitch, bool loop) =>
+    protected override void OnPlayed(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (_played.Count == HistoryLength) _played.RemoveAt(0);
         _played.Add(new PlayedSound(clip.Name, volume, pitch, loop, Seconds));
+        _counts[clip.Name] = _counts.GetValueOrDefault(clip.Name) + 1;
+    }
 
     protected override void UpdateBackend(float deltaSeconds)
     {

@@ -38,8 +38,14 @@ internal sealed class Lifecycle
 
     public int LiveUpdaters => _updaters.Count;
 
+    /// <summary>Grows whenever a component is added or destroyed anywhere, so systems can cache what objects carry.</summary>
+    public int ComponentSetVersion { get; private set; }
+
     public void ComponentAdded(Component c)
     {
+        ComponentSetVersion++;
+        // Which collision hooks the type has is looked up now, while the scene loads, not at its first contact.
+        ReportHooks.Prime(c);
         if (!c.SceneObject.ActiveInHierarchy) return;
         Wake(c);
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled) CallEnable(c);
@@ -118,6 +124,7 @@ internal sealed class Lifecycle
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        ComponentSetVersion++;
         if (c.EnabledCalled) CallDisable(c);
         _runtime.Routines.StopAll(c);
         bool awoken = c.Awoken;

@@ -36,7 +36,10 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or >= LayerTable.Count) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            // A layer kept out of the main view takes what this object draws with it.
+            Runtime.Rendering.LayerChanged(this);
         }
     }
 

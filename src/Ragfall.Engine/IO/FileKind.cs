@@ -1,7 +1,7 @@
 namespace Ragfall.Engine;
 
 /// <summary>What a path names, as far as reading it as a text file is concerned.</summary>
-internal enum FileKind
+public enum FileKind
 {
     /// <summary>The platform gave no answer; the read relies on its size limit alone.</summary>
     Unknown,

@@ -8,7 +8,7 @@ namespace Ragfall.Engine;
 /// reading waits for a writer, and a device such as /dev/zero never ends. .NET reports both as
 /// ordinary files, so this asks the system.
 /// </summary>
-internal static unsafe partial class FileProbe
+public static unsafe partial class FileProbe
 {
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;

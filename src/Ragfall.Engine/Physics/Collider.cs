@@ -72,6 +72,14 @@ public abstract class Collider : Component
 
     internal bool Dirty { get; set; }
 
+    // The contact tracker's cache of whether a component here handles stay reports: by component
+    // types while the set of components is unchanged, by enabled and active state once per step.
+    internal int StayTypesVersion { get; set; } = -1;
+    internal SceneObject? StayTypesBody { get; set; }
+    internal bool MayWantStay { get; set; }
+    internal int StayCheckedStep { get; set; } = -1;
+    internal bool WantsStay { get; set; }
+
     /// <summary>Shapes are rebuilt before the next step or query, so a collider can be set up right after it is added.</summary>
     private protected void Changed()
     {

@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
         _world.SubstepCount = 8;
         _world.SolverIterations = (8, 4);
         _world.BroadPhaseFilter = new PairFilter(this);
-        _world.PostSubStep += CollectJointImpulses;
+        _world.PostSubStep += AfterSubstep;
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
@@ -75,6 +75,9 @@ public sealed class PhysicsWorld
 
     /// <summary>A kinematic body whose transform jumps further than this in one step is placed there, not driven.</summary>
     public float KinematicTeleportDistance { get; set; } = 5f;
+
+    /// <summary>A kinematic body whose transform turns further than this (degrees) from one frame to the next is turned there, not spun.</summary>
+    public float KinematicSnapAngle { get; set; } = 30f;
 
     /// <summary>Lets bodies at rest fall asleep (they wake when touched or pushed).</summary>
     public bool AllowSleep
@@ -137,8 +140,17 @@ public sealed class PhysicsWorld
         return _rays.All(ray, maxDistance, layerMask, hitTriggers, results);
     }
 
-    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) ? c : null;
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return null;
+        // A static body carries its one collider, and most bodies have a single collider: no lookup.
+        switch (s.RigidBody?.Tag)
+        {
+            case Collider c when c.Registered: return c;
+            case Rigidbody { Colliders.Count: 1 } rb: return rb.Colliders[0];
+        }
+        return _byShape.TryGetValue(s.ShapeId, out var found) ? found : null;
+    }
 
     internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
 
@@ -274,6 +286,7 @@ public sealed class PhysicsWorld
     private void AttachStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
+        body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
         body.Position = c.Transform.Position.ToJ();
@@ -371,7 +384,23 @@ public sealed class PhysicsWorld
         j.OwnBody = null;
     }
 
-    private void CollectJointImpulses(TimeStep step)
+    private void AfterSubstep(TimeStep step)
+    {
+        CollectJointImpulses();
+        if (!_pushLimitsSet && _kinematicBodies > 0)
+        {
+            // The step's contacts are known once its first substep has run.
+            _pushLimitsSet = true;
+            _contacts.LimitKinematicPushes(_pushed);
+        }
+        for (int i = 0; i < _pushed.Count; i++) _pushed[i].ApplyPushLimit();
+    }
+
+    private readonly List<Rigidbody> _pushed = new();
+    private bool _pushLimitsSet;
+    private int _kinematicBodies;
+
+    private void CollectJointImpulses()
     {
         for (int i = 0; i < _joints.Count; i++)
             if (_joints[i].Breakable) _joints[i].CollectImpulse();
@@ -404,7 +433,13 @@ public sealed class PhysicsWorld
         FlushChanges();
         BuildPendingJoints();
         var gravity = Gravity;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, KinematicTeleportDistance, gravity);
+        _kinematicBodies = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.PreStep(dt, KinematicTeleportDistance, gravity);
+            if (rb.IsKinematic) _kinematicBodies++;
+        }
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
@@ -415,6 +450,9 @@ public sealed class PhysicsWorld
         }
 
         _contacts.BeginStep();
+        for (int i = 0; i < _pushed.Count; i++) _pushed[i].ClearPushLimit();
+        _pushed.Clear();
+        _pushLimitsSet = false;
         _world.Step(dt, false);
 
         WritePoses();
@@ -466,7 +504,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c.IsDestroyed || !c.Enabled || !ReportHooks.Overrides(c, kind)) continue;
             try
             {
                 switch (kind)

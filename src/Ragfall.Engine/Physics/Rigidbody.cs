@@ -32,6 +32,18 @@ public sealed class Rigidbody : Component
     private float _appliedDamping = -1f;
     private bool _releasedThisStep;
     private float _appliedAngularDamping = -1f;
+    private Transform? _poseParent;
+    private uint _poseParentVersion;
+    private Matrix4x4 _parentWorldToLocal;
+    private Quaternion _parentInverseRotation;
+    // A kinematic body's last look at its transform, and the transform's speed measured between looks.
+    private bool _kinSampled;
+    private Vector3 _kinSamplePos;
+    private Quaternion _kinSampleRot;
+    private float _kinSampleTime;
+    private uint _kinSampleVersion;
+    private Vector3 _kinVelocity;
+    private Vector3 _kinAngularVelocity;
 
     internal RigidBody? Body { get; private set; }
     internal int Id { get; set; }
@@ -89,6 +101,7 @@ public sealed class Rigidbody : Component
                 _moveRotation = null;
                 _releasedThisStep = true;
             }
+            _kinSampled = false;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.SetActivationState(true);
             SyncedVersion = Transform.Version;
@@ -223,6 +236,7 @@ public sealed class Rigidbody : Component
     internal void AttachBody(RigidBody body)
     {
         Body = body;
+        _kinSampled = false;
         body.Tag = this;
         body.Position = Transform.Position.ToJ();
         body.Orientation = Transform.Rotation.ToJ();
@@ -296,37 +310,155 @@ public sealed class Rigidbody : Component
             body.AngularVelocity = (body.AngularVelocity.ToN() + (InverseInertia(_torque) + _angularAcceleration) * dt).ToJ();
             _torque = _angularAcceleration = Vector3.Zero;
         }
+        _stepStartSpeed = body.Velocity.ToN().Length();
     }
 
     private void DriveKinematic(RigidBody body, float dt, float teleportDistance)
     {
-        var targetPos = _movePosition ?? Transform.Position;
-        var targetRot = _moveRotation ?? Transform.Rotation;
-        var pos = body.Position.ToN();
-        var rot = body.Orientation.ToN();
-        if (Vector3.Distance(targetPos, pos) > teleportDistance)
+        if (_movePosition is not null || _moveRotation is not null)
         {
-            // Placing an object far away is a jump, not a motion that should hurl what it touches.
-            body.Position = targetPos.ToJ();
-            body.Orientation = targetRot.ToJ();
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            // Asked for a pose at the end of this step: it gets there, whatever speed that takes.
+            var pos = body.Position.ToN();
+            var rot = body.Orientation.ToN();
+            var targetPos = _movePosition ?? Transform.Position;
+            var targetRot = _moveRotation ?? Transform.Rotation;
+            if (Vector3.Distance(targetPos, pos) > teleportDistance) { Place(body, targetPos, targetRot); return; }
+            SetMotion(body, (targetPos - pos) / dt, AngularStep(rot, targetRot) / dt);
+            _kinSampled = false;
             return;
         }
-        var v = (targetPos - pos) / dt;
-        var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
-        if (dq.W < 0) dq = -dq;
-        float s = MathF.Sqrt(Math.Max(0f, 1f - dq.W * dq.W));
-        Vector3 w = Vector3.Zero;
-        if (s > 1e-6f)
+        FollowTransform(body, dt, teleportDistance);
+    }
+
+    /// <summary>
+    /// Follows a transform moved by code or tweens, which move it once per frame while the physics
+    /// steps at its own rate: a step may see one frame of motion, two or none. Driving the body to
+    /// each new pose within the step would make its speed jump between none and double (what it
+    /// pushes and what its collisions report would jump with it). Instead the body moves at the
+    /// transform's own speed, measured over the frames between two looks, and closes a share of
+    /// what separates it from the transform each step, so it stays on the transform on average.
+    /// </summary>
+    private void FollowTransform(RigidBody body, float dt, float teleportDistance)
+    {
+        var t = Transform;
+        var targetPos = t.Position;
+        var targetRot = t.Rotation;
+        var pos = body.Position.ToN();
+        var rot = body.Orientation.ToN();
+        if (!_kinSampled || Vector3.Distance(targetPos, pos) > teleportDistance)
         {
-            float angle = 2f * MathF.Atan2(s, dq.W);
-            w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+            // A first look, or a jump: the body is placed there, not hurled there.
+            if (_kinSampled || Vector3.DistanceSquared(targetPos, pos) > 1e-12f || !RotationsMatch(targetRot, rot)) Place(body, targetPos, targetRot);
+            else SetMotion(body, Vector3.Zero, Vector3.Zero);
+            Sample(targetPos, targetRot, t.Version);
+            _kinVelocity = _kinAngularVelocity = Vector3.Zero;
+            return;
         }
+
+        float now = Time.GameTime;
+        if (t.Version != _kinSampleVersion)
+        {
+            float elapsed = now - _kinSampleTime;
+            // Moved again inside the same frame: by code running every step, so the step is the time it took.
+            float over = elapsed > 1e-6f ? elapsed : dt;
+            _kinVelocity = (targetPos - _kinSamplePos) / over;
+            var turn = AngularStep(_kinSampleRot, targetRot);
+            if (turn.Length() > Runtime.Physics.KinematicSnapAngle * (MathF.PI / 180f))
+            {
+                // A snap turn (a vehicle facing the next leg of its route) is a placement, not a spin that
+                // would sweep its far end through whatever it touches at many times its real speed.
+                body.Orientation = targetRot.ToJ();
+                rot = targetRot;
+                _kinAngularVelocity = Vector3.Zero;
+            }
+            else _kinAngularVelocity = turn / over;
+            Sample(targetPos, targetRot, t.Version);
+        }
+        else if (now > _kinSampleTime)
+        {
+            // A frame went by without a move: it has stopped.
+            _kinVelocity = _kinAngularVelocity = Vector3.Zero;
+        }
+
+        var v = _kinVelocity + (targetPos - pos) * (KinematicCatchUp / dt);
+        var w = _kinAngularVelocity + AngularStep(rot, targetRot) * (KinematicCatchUp / dt);
+        if ((targetPos - pos).LengthSquared() < 1e-12f && _kinVelocity == Vector3.Zero) v = Vector3.Zero;
+        if (_kinAngularVelocity == Vector3.Zero && RotationsMatch(targetRot, rot)) w = Vector3.Zero;
+        SetMotion(body, v, w);
+    }
+
+    /// <summary>The share of the gap to its transform a kinematic body closes per step, on top of moving at the transform's speed.</summary>
+    internal const float KinematicCatchUp = 0.3f;
+
+    private void Sample(Vector3 pos, Quaternion rot, uint version)
+    {
+        _kinSamplePos = pos;
+        _kinSampleRot = rot;
+        _kinSampleTime = Time.GameTime;
+        _kinSampleVersion = version;
+        _kinSampled = true;
+    }
+
+    private static bool RotationsMatch(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    private static void Place(RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        body.Position = pos.ToJ();
+        body.Orientation = rot.ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+    }
+
+    private static void SetMotion(RigidBody body, Vector3 v, Vector3 w)
+    {
         body.Velocity = v.ToJ();
         body.AngularVelocity = w.ToJ();
         if (v != Vector3.Zero || w != Vector3.Zero) body.SetActivationState(true);
     }
+
+    /// <summary>The rotation from <paramref name="from"/> to <paramref name="to"/> as an axis times its angle in radians, the short way.</summary>
+    private static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (dq.W < 0) dq = -dq;
+        float s = MathF.Sqrt(Math.Max(0f, 1f - dq.W * dq.W));
+        if (s <= 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return new Vector3(dq.X, dq.Y, dq.Z) / s * angle;
+    }
+
+    // ---- pushes by kinematic bodies ----
+
+    private float _stepStartSpeed;
+    private float _pushLimit = float.PositiveInfinity;
+
+    /// <summary>
+    /// A kinematic body touches this one during the step at <paramref name="pushSpeed"/> (at the
+    /// contact). Knocked by it, this body can leave at most at twice that speed (a bounce off a
+    /// moving wall), or as fast as it already was: anything more is the solver squeezing it out
+    /// of a gap the kinematic body is closing, not a push.
+    /// </summary>
+    internal bool LimitPush(float pushSpeed)
+    {
+        bool first = float.IsPositiveInfinity(_pushLimit);
+        float limit = MathF.Max(_stepStartSpeed, 2f * pushSpeed + PushSlack);
+        _pushLimit = first ? limit : MathF.Max(_pushLimit, limit);
+        return first;
+    }
+
+    /// <summary>Speed a body knocked by a kinematic body may gain beyond twice the push, for gravity and the pull of its joints.</summary>
+    internal const float PushSlack = 1f;
+
+    internal void ApplyPushLimit()
+    {
+        var body = Body;
+        if (body is null) return;
+        var v = body.Velocity.ToN();
+        float speed = v.Length();
+        if (speed > _pushLimit) body.Velocity = (v * (_pushLimit / speed)).ToJ();
+    }
+
+    internal void ClearPushLimit() => _pushLimit = float.PositiveInfinity;
 
     /// <summary>After a step: dynamic bodies (and kinematic ones moved by MovePosition) write their pose.</summary>
     internal void PostStep()
@@ -338,8 +470,24 @@ public sealed class Rigidbody : Component
             _movePosition = null;
             _moveRotation = null;
         }
-        Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
-        SyncedVersion = Transform.Version;
+        var t = Transform;
+        var parent = t.Parent;
+        if (parent is null) t.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
+        else
+        {
+            // The same sums as setting the world pose, with the parent's inverse kept while it stays put
+            // (a doll's limbs hang under a root that does not move).
+            if (parent != _poseParent || parent.Version != _poseParentVersion)
+            {
+                _poseParent = parent;
+                _poseParentVersion = parent.Version;
+                _parentWorldToLocal = parent.WorldToLocal;
+                _parentInverseRotation = Quaternion.Inverse(parent.Rotation);
+            }
+            t.LocalPosition = Vector3.Transform(body.Position.ToN(), _parentWorldToLocal);
+            t.LocalRotation = _parentInverseRotation * body.Orientation.ToN();
+        }
+        SyncedVersion = t.Version;
     }
 
     private static MotionAxes ToMotion(RigidbodyConstraints c)

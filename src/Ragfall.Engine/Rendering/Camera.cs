@@ -4,13 +4,16 @@ namespace Ragfall.Engine;
 
 /// <summary>
 /// A perspective view of the scene from its transform (looking along forward, -Z). Screen points
-/// are pixels from the bottom-left of the game view, y up.
+/// are pixels from the bottom-left of the game view, y up. A camera with a
+/// <see cref="TargetTexture"/> draws into it instead of the screen, and its screen is the target.
 /// </summary>
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
     private float _shakeLeft;
+    private RenderTarget? _target;
+    private bool _registered;
     private float _shakeDuration;
     private float _shakeStrength;
 
@@ -23,7 +26,34 @@ public sealed class Camera : Component
     public Color SkyTop { get; set; } = Color.FromHex("#7EC8F8");
     public Color SkyHorizon { get; set; } = Color.FromHex("#DDF2FF");
 
-    /// <summary>The enabled camera tagged MainCamera, else the first enabled camera, else null.</summary>
+    /// <summary>
+    /// The picture this camera draws into instead of the screen; such a camera never becomes the
+    /// main one. Null draws the main view.
+    /// </summary>
+    public RenderTarget? TargetTexture
+    {
+        get => _target;
+        set
+        {
+            if (_target == value) return;
+            // The world keeps target cameras in a list of their own.
+            if (_registered) Runtime.Rendering.Remove(this);
+            _target = value;
+            if (_registered) Runtime.Rendering.Add(this);
+        }
+    }
+
+    /// <summary>
+    /// The layer kept apart (<see cref="RenderWorld.KeepApart"/>) whose world a target camera draws;
+    /// -1 draws the main world.
+    /// </summary>
+    public int RenderLayer { get; set; } = -1;
+
+    /// <summary>The size in pixels of what the camera draws: its target's, else the screen's.</summary>
+    public int ViewWidth => _target?.Width ?? Runtime.Screen.Width;
+    public int ViewHeight => _target?.Height ?? Runtime.Screen.Height;
+
+    /// <summary>The enabled main-view camera tagged MainCamera, else the first one, else null.</summary>
     public static Camera? Main(Runtime runtime)
     {
         var cams = runtime.Rendering.Cameras;
@@ -32,7 +62,7 @@ public sealed class Camera : Component
         return cams.Count > 0 ? cams[0] : null;
     }
 
-    public float Aspect => Runtime.Screen.Width / (float)Runtime.Screen.Height;
+    public float Aspect => ViewWidth / (float)ViewHeight;
 
     /// <summary>World to view; the camera looks down -Z of view space. Shake is not included.</summary>
     public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position);
@@ -67,14 +97,14 @@ public sealed class Camera : Component
         float depth = -view.Z;
         if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(float.NaN, float.NaN, depth);
         float nx = clip.X / clip.W, ny = clip.Y / clip.W;
-        return new Vector3((nx + 1f) * 0.5f * Runtime.Screen.Width, (ny + 1f) * 0.5f * Runtime.Screen.Height, depth);
+        return new Vector3((nx + 1f) * 0.5f * ViewWidth, (ny + 1f) * 0.5f * ViewHeight, depth);
     }
 
     /// <summary>The ray from the near plane through a screen point (pixels from the bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float nx = screen.X / Runtime.Screen.Width * 2f - 1f;
-        float ny = screen.Y / Runtime.Screen.Height * 2f - 1f;
+        float nx = screen.X / ViewWidth * 2f - 1f;
+        float ny = screen.Y / ViewHeight * 2f - 1f;
         float t = MathF.Tan(FieldOfView * Mathx.Deg2Rad * 0.5f);
         var viewDir = new Vector3(nx * t * Aspect, ny * t, -1f);
         var rot = Transform.Rotation;
@@ -109,6 +139,15 @@ public sealed class Camera : Component
         ShakeOffset = Vector3.Transform(local, Transform.Rotation);
     }
 
-    protected internal override void OnEnable() => Runtime.Rendering.Add(this);
-    protected internal override void OnDisable() => Runtime.Rendering.Remove(this);
+    protected internal override void OnEnable()
+    {
+        Runtime.Rendering.Add(this);
+        _registered = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        Runtime.Rendering.Remove(this);
+        _registered = false;
+    }
 }

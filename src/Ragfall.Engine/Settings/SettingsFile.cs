@@ -7,7 +7,9 @@ namespace Ragfall.Engine;
 /// The player's settings: one JSON object, read once. Every getter names its default, so a missing
 /// file, a file that is not JSON, or a value of the wrong type or out of range leaves the game on
 /// its defaults; each bad value is reported once, by name. Nested objects are addressed with dots
-/// ("ads.fill_rate" is the "fill_rate" member of the "ads" object).
+/// ("ads.fill_rate" is the "fill_rate" member of the "ads" object). Every getter also leaves an
+/// <see cref="Entries">entry</see> with the default, what the setting accepts and the value used,
+/// so the list of settings shown to the player is the list the game actually read.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -24,6 +26,8 @@ public sealed class SettingsFile
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly List<SettingEntry> _entries = new();
+    private readonly Dictionary<string, int> _entryIndex = new(StringComparer.Ordinal);
     private readonly Log _log;
 
     private SettingsFile(string? path, Log log, string? problem = null)
@@ -96,42 +100,50 @@ public sealed class SettingsFile
     public int GetInt(string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
     {
         CheckRange(defaultValue, min, max);
-        if (!Find(name, out var value)) return defaultValue;
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int result))
-            return Bad(name, value, "a whole number", defaultValue);
-        if (result < min || result > max)
-            return Bad(name, value, $"a whole number from {min} to {max}", defaultValue);
-        return result;
+        string allowed = min == int.MinValue && max == int.MaxValue
+            ? "a whole number"
+            : $"a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+        if (!Find(name, out var value)) return Use(name, defaultValue, defaultValue, allowed);
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int result) || result < min || result > max)
+            return Bad(name, value, allowed, defaultValue);
+        return Use(name, defaultValue, result, allowed, SettingSource.File);
     }
 
     public float GetFloat(string name, float defaultValue, float min = float.MinValue, float max = float.MaxValue)
     {
         CheckRange(defaultValue, min, max);
-        if (!Find(name, out var value)) return defaultValue;
+        string allowed = min == float.MinValue && max == float.MaxValue ? "a number" : $"a number from {Format(min)} to {Format(max)}";
+        if (!Find(name, out var value)) return Use(name, defaultValue, defaultValue, allowed);
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !float.IsFinite((float)number))
-            return Bad(name, value, "a number", defaultValue);
+            return Bad(name, value, allowed, defaultValue);
         float result = (float)number;
-        if (result < min || result > max)
-            return Bad(name, value, $"a number from {Format(min)} to {Format(max)}", defaultValue);
-        return result;
+        if (result < min || result > max) return Bad(name, value, allowed, defaultValue);
+        return Use(name, defaultValue, result, allowed, SettingSource.File);
     }
 
     public bool GetBool(string name, bool defaultValue)
     {
-        if (!Find(name, out var value)) return defaultValue;
+        const string allowed = "true or false";
+        if (!Find(name, out var value)) return Use(name, defaultValue, defaultValue, allowed);
         return value.ValueKind switch
         {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => Bad(name, value, "true or false", defaultValue),
+            JsonValueKind.True => Use(name, defaultValue, true, allowed, SettingSource.File),
+            JsonValueKind.False => Use(name, defaultValue, false, allowed, SettingSource.File),
+            _ => Bad(name, value, allowed, defaultValue),
         };
     }
 
-    public string GetString(string name, string defaultValue)
+    /// <param name="notBlank">refuse an empty or all-blank value, so the default is used instead</param>
+    /// <param name="allowed">what the value must be, for the list of settings, when whoever reads it checks more than its being text</param>
+    public string GetString(string name, string defaultValue, bool notBlank = false, string? allowed = null)
     {
         ArgumentNullException.ThrowIfNull(defaultValue);
-        if (!Find(name, out var value)) return defaultValue;
-        return value.ValueKind == JsonValueKind.String ? value.GetString()! : Bad(name, value, "a string", defaultValue);
+        allowed ??= notBlank ? "text that is not blank" : "any text";
+        if (!Find(name, out var value)) return Use(name, defaultValue, defaultValue, allowed);
+        if (value.ValueKind != JsonValueKind.String) return Bad(name, value, allowed, defaultValue);
+        string text = value.GetString()!;
+        if (notBlank && string.IsNullOrWhiteSpace(text)) return Bad(name, value, allowed, defaultValue);
+        return Use(name, defaultValue, text, allowed, SettingSource.File);
     }
 
     /// <summary>One of a fixed set of words, compared without regard to case; answers as listed in <paramref name="choices"/>.</summary>
@@ -139,15 +151,22 @@ public sealed class SettingsFile
     {
         if (Array.IndexOf(choices, defaultValue) < 0)
             throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, "the default must be one of the choices");
-        if (!Find(name, out var value)) return defaultValue;
+        string allowed = "one of " + string.Join(", ", choices);
+        if (!Find(name, out var value)) return Use(name, defaultValue, defaultValue, allowed);
         if (value.ValueKind == JsonValueKind.String)
         {
             string given = value.GetString()!;
             foreach (string choice in choices)
-                if (string.Equals(choice, given, StringComparison.OrdinalIgnoreCase)) return choice;
+                if (string.Equals(choice, given, StringComparison.OrdinalIgnoreCase)) return Use(name, defaultValue, choice, allowed, SettingSource.File);
         }
-        return Bad(name, value, "one of " + string.Join(", ", choices), defaultValue);
+        return Bad(name, value, allowed, defaultValue);
     }
+
+    /// <summary>Every setting asked for so far, in the order first asked, with the value in use; a name asked again shows its latest read.</summary>
+    public IReadOnlyList<SettingEntry> Entries => _entries;
+
+    /// <summary>The names in the file that no getter has asked for, in the file's order.</summary>
+    public IReadOnlyList<string> UnknownNames => _values.Keys.Where(name => !_asked.Contains(name)).ToList();
 
     /// <summary>
     /// Reports, once each, the names in the file that no getter has asked for: usually a typo, or a
@@ -156,9 +175,9 @@ public sealed class SettingsFile
     public IReadOnlyList<string> ReportUnknown()
     {
         var unknown = new List<string>();
-        foreach (string name in _values.Keys)
+        foreach (string name in UnknownNames)
         {
-            if (_asked.Contains(name) || !_reported.Add(name)) continue;
+            if (!_reported.Add(name)) continue;
             unknown.Add(name);
             _log.Warning($"settings: unknown setting {Log.Name(name)} in {Log.Quote(Path)}; ignored");
         }
@@ -172,11 +191,24 @@ public sealed class SettingsFile
         return _values.TryGetValue(name, out value);
     }
 
-    private T Bad<T>(string name, JsonElement value, string expected, T defaultValue)
+    private T Bad<T>(string name, JsonElement value, string expected, T defaultValue) where T : notnull
     {
+        string problem = $"is {Show(value)} but should be {expected}";
         if (_reported.Add(name))
-            _log.Warning($"settings: {Log.Name(name)} is {Show(value)} but should be {expected}; using {Show(defaultValue)}");
-        return defaultValue;
+            _log.Warning($"settings: {Log.Name(name)} {problem}; using {Show(defaultValue)}");
+        return Use(name, defaultValue, defaultValue, expected, SettingSource.Refused, problem);
+    }
+
+    private T Use<T>(string name, T defaultValue, T value, string allowed, SettingSource source = SettingSource.Default, string? problem = null) where T : notnull
+    {
+        var entry = new SettingEntry(name, defaultValue, value, allowed, source, problem);
+        if (_entryIndex.TryGetValue(name, out int i)) _entries[i] = entry;
+        else
+        {
+            _entryIndex.Add(name, _entries.Count);
+            _entries.Add(entry);
+        }
+        return value;
     }
 
     private void Flatten(JsonElement obj, string prefix)

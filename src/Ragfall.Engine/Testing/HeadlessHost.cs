@@ -46,6 +46,16 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock.Advance(seconds);
         Runtime.Frame();
+        DrawTargets();
+    }
+
+    // No pixels here, but render targets are drawn when a window host would draw them, so what
+    // waits for a picture (portraits taken one after another) runs the same.
+    private void DrawTargets()
+    {
+        var cameras = Runtime.Rendering.TargetCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is { NeedsDrawing: true } target) target.MarkDrawn();
     }
 
     public void RunFrames(int frames, double frameSeconds = DefaultFrameSeconds)

@@ -31,10 +31,17 @@ public abstract class Tween
     /// <summary>The object the tween belongs to, for killing by target; a destroyed one ends the tween silently.</summary>
     public object? Target { get; internal set; }
 
-    /// <summary>False once the tween has completed or been killed.</summary>
+    /// <summary>False once the tween has been killed, or has completed while it kills itself on completion.</summary>
     public bool IsActive { get; private set; } = true;
 
-    public bool IsPlaying => IsActive && !IsPaused;
+    /// <summary>
+    /// True (the default) ends the tween for good when it completes. A tween kept alive stays with
+    /// the manager once complete, holding its end value, and plays again on <see cref="Restart"/>:
+    /// one tween made at set-up serves every repeat without making garbage.
+    /// </summary>
+    public bool AutoKill { get; internal set; } = true;
+
+    public bool IsPlaying => IsActive && !IsPaused && !IsComplete;
     public bool IsPaused { get; private set; }
     public bool IsComplete { get; private set; }
 
@@ -64,6 +71,7 @@ public abstract class Tween
     internal bool SpeedBased { get; set; }
     internal bool IsFrom { get; set; }
     internal int CreatedFrame { get; }
+    internal int RestartedFrame { get; private set; } = -1;
     internal TweenManager Manager => _manager;
 
     internal Action? StartCallback;
@@ -105,6 +113,28 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// Plays the tween again from its start: its delay, then every cycle, from the start value it
+    /// read when it first started (a tween that never started reads it when it does; incremental
+    /// loops go on from where they had moved to). Works on a
+    /// running, paused or completed tween that is not killed; a killed one stays dead.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (!IsActive) return this;
+        if (TargetDestroyed) { DieSilently(); return this; }
+        _cycle = 0;
+        _elapsedInCycle = 0;
+        _delayLeft = Delay;
+        _ending = false;
+        IsComplete = false;
+        IsPaused = false;
+        // Restarted inside a frame, it waits for the next one like a new tween, so its first step is a whole frame.
+        RestartedFrame = _manager.CurrentFrame;
+        if (IsStarted) _manager.Guard(this, "restart", static t => t.Evaluate(0f));
+        return this;
+    }
+
+    /// <summary>
     /// Ends the tween now. With <paramref name="complete"/> it first jumps to its final value and
     /// runs its completion callback; without, the value stays where it is and the callback never runs.
     /// The kill callback runs either way. A tween whose target is destroyed ends silently instead.
@@ -113,8 +143,13 @@ public abstract class Tween
     {
         if (!IsActive) return;
         if (TargetDestroyed) { DieSilently(); return; }
-        if (complete) _manager.Guard(this, "completion", static t => t.JumpToEnd());
-        else _manager.Guard(this, "kill", static t => t.End(false));
+        if (complete)
+        {
+            _manager.Guard(this, "completion", static t => t.JumpToEnd());
+            // A kept tween completes like any other, then dies: a kill is for good.
+            if (IsActive && IsComplete) _manager.Guard(this, "kill", static t => t.EndForGood());
+        }
+        else _manager.Guard(this, "kill", static t => t.EndForGood());
     }
 
     /// <summary>Jumps to the final value and runs the completion callback; the same as <c>Kill(true)</c>.</summary>
@@ -142,6 +177,7 @@ public abstract class Tween
     /// <summary>Advances by <paramref name="dt"/> seconds; callers guard it against throwing callbacks.</summary>
     internal void Advance(float dt)
     {
+        if (IsComplete) return;
         double left = dt;
         if (!IsStarted)
         {
@@ -202,7 +238,7 @@ public abstract class Tween
     private void JumpToEnd()
     {
         // A callback that completes the tween while it is already completing changes nothing.
-        if (!IsActive || _ending) return;
+        if (!IsActive || _ending || IsComplete) return;
         _ending = true;
         if (!IsStarted)
         {
@@ -229,6 +265,14 @@ public abstract class Tween
     /// <summary>Marks the tween over and runs its last callbacks (completion only when it completed).</summary>
     private void End(bool completed)
     {
+        if (completed && !AutoKill)
+        {
+            // Kept for a restart: complete, holding its end value, and still the manager's.
+            _ending = false;
+            Finished();
+            CompleteCallback?.Invoke();
+            return;
+        }
         IsActive = false;
         _manager.MarkDead();
         if (completed)
@@ -236,6 +280,14 @@ public abstract class Tween
             Finished();
             CompleteCallback?.Invoke();
         }
+        KillCallback?.Invoke();
+    }
+
+    private void EndForGood()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        _manager.MarkDead();
         KillCallback?.Invoke();
     }
 

@@ -126,7 +126,7 @@ public sealed class TweenManager
             for (int i = 0; i < count; i++)
             {
                 var t = _tweens[i];
-                if (!t.IsActive || t.IsPaused || t.CreatedFrame == frame) continue;
+                if (!t.IsActive || t.IsPaused || t.IsComplete || t.CreatedFrame == frame || t.RestartedFrame == frame) continue;
                 if (t.TargetDestroyed) { t.DieSilently(); continue; }
                 float dt = t.IsRealTime ? unscaledDeltaTime : deltaTime;
                 try { t.Advance(dt); }

@@ -45,6 +45,13 @@ public static class TweenSetters
         return tween;
     }
 
+    /// <summary>Keeps the tween alive once it completes, for <see cref="Tween.Restart"/>; see <see cref="Tween.AutoKill"/>.</summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
+    {
+        tween.AutoKill = autoKill;
+        return tween;
+    }
+
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween.Target = target;

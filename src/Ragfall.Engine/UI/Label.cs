@@ -14,13 +14,52 @@ public sealed class Label : Graphic
     private string _text = "";
     private float _fontSize = 36f;
     private float _minFontSize = 10f;
+    private readonly char[] _numberChars = new char[32];
+    private int _numberLength = -1; // set while the text is a number not yet turned into a string
 
     public Label() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            // A number becomes a string only when something reads the text (a drawn frame), never when set.
+            if (_numberLength >= 0)
+            {
+                _text = new string(_numberChars, 0, _numberLength);
+                _numberLength = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            var text = value ?? "";
+            if (_numberLength < 0 && text == _text) return;
+            _numberLength = -1;
+            _text = text;
+            TextVersion++;
+        }
+    }
+
+    /// <summary>The text's characters, without making a string for a number set by <see cref="SetNumber"/>.</summary>
+    public ReadOnlySpan<char> TextSpan => _numberLength >= 0 ? _numberChars.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>Grows whenever the text changes, so a painter can keep its layout until it does.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>
+    /// Shows a number (a score, a coin count) in a .NET numeric format such as "n0", without making
+    /// garbage each time it changes: the characters are kept in the label until the text is read.
+    /// </summary>
+    public void SetNumber(long value, string format = "n0", IFormatProvider? provider = null)
+    {
+        Span<char> scratch = stackalloc char[32];
+        if (!value.TryFormat(scratch, out int length, format, provider ?? System.Globalization.CultureInfo.InvariantCulture))
+            throw new FormatException($"the number format \"{format}\" makes more than 32 characters");
+        if (TextSpan.SequenceEqual(scratch[..length])) return;
+        scratch[..length].CopyTo(_numberChars);
+        _numberLength = length;
+        TextVersion++;
     }
 
     public float FontSize

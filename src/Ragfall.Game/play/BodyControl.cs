@@ -70,6 +70,9 @@ public sealed class BodyControl : Behaviour
     private readonly Action _hideArrow;
     private readonly List<UiHit> _uiHits = new();
     private ScreenStack? _screens;
+    // One kept timer per effect and per flashing material, restarted on each impact, so impacts make no garbage.
+    private readonly Dictionary<ParticleEmitter, Tween> _effectTimers = new();
+    private Tween?[] _colorTimers = [];
     private float _force;
     private float _bonus_by_level;
 
@@ -102,11 +105,15 @@ public sealed class BodyControl : Behaviour
         }
         colors = new Color[materials.Length];
         for (int i = 0; i < materials.Length; i++) colors[i] = materials[i].Color;
+        _colorTimers = new Tween?[materials.Length];
 
         limbLayer = Runtime.Layers.GetMask("limb");
         _levelControl = Runtime.FindObjectOfType<LevelControl>();
         deactivePar.AddRange(activePar);
         activePar.Clear();
+        // The timers are made now, not at the first impact, so no impact makes garbage.
+        foreach (var effect in deactivePar) EffectTimer(effect);
+        for (int i = 0; i < materials.Length; i++) ColorTimer(i);
         pushed = false;
         isChoseTarget = false;
         arrow = Runtime.FindWithTag("arrow");
@@ -142,7 +149,7 @@ public sealed class BodyControl : Behaviour
             effect.SceneObject.SetActive(true);
             effect.Play();
             activePar.Add(effect);
-            StartRoutine(EffectTimer(effect));
+            EffectTimer(effect).Restart();
         }
 
         int points = ImpactRules.Points(force);
@@ -177,7 +184,7 @@ public sealed class BodyControl : Behaviour
             }
         }
 
-        if (material is not null) StartRoutine(RestoreColor(material, start));
+        if (material is not null) ColorTimer(m).Restart();
         force_total += points;
         _levelControl?.Impact(limbType, force_total, ImpactRules.BreaksBone(points, break_force));
     }
@@ -199,18 +206,31 @@ public sealed class BodyControl : Behaviour
         }
     }
 
-    private IEnumerator EffectTimer(ParticleEmitter effect)
+    /// <summary>The effect's timer: half a second after its last start the effect goes back to the pool.</summary>
+    private Tween EffectTimer(ParticleEmitter effect) =>
+        _effectTimers.TryGetValue(effect, out var timer) && timer.IsActive ? timer : MakeEffectTimer(effect);
+
+    // Apart from the lookup, since a lambda's captures are made on entry to the method that holds it.
+    private Tween MakeEffectTimer(ParticleEmitter effect)
     {
-        yield return new WaitForSeconds(0.5f);
-        effect.SceneObject.SetActive(false);
-        deactivePar.Add(effect);
-        activePar.Remove(effect);
+        var timer = Runtime.Tweens.DelayedCall(0.5f, () =>
+        {
+            effect.SceneObject.SetActive(false);
+            deactivePar.Add(effect);
+            activePar.Remove(effect);
+        }).SetTarget(this).SetAutoKill(false).Pause();
+        _effectTimers[effect] = timer;
+        return timer;
     }
 
-    private static IEnumerator RestoreColor(Material material, Color start)
+    /// <summary>The material's timer: a fifth of a second after its last flash it takes its own colour back.</summary>
+    private Tween ColorTimer(int m) => _colorTimers[m] is { IsActive: true } timer ? timer : MakeColorTimer(m);
+
+    private Tween MakeColorTimer(int m)
     {
-        yield return new WaitForSeconds(0.2f);
-        material.Color = start;
+        var timer = Runtime.Tweens.DelayedCall(0.2f, () => materials[m].Color = colors[m]).SetTarget(this).SetAutoKill(false).Pause();
+        _colorTimers[m] = timer;
+        return timer;
     }
 
     protected override void Update()

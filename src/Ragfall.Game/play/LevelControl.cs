@@ -94,6 +94,8 @@ public sealed class LevelControl : Behaviour
         LimbTypes.Clear();
         boneDeactive.AddRange(boneActive);
         boneActive.Clear();
+        PrepareBoneSlots();
+        if (txt_score is not null) PrepareBump(txt_score.Transform);
 
         Tutorial?.LoadLevel();
 
@@ -114,7 +116,7 @@ public sealed class LevelControl : Behaviour
         this.totalForce = totalForce;
         if (txt_score is not null)
         {
-            txt_score.Text = Format(totalForce);
+            txt_score.SetNumber(totalForce, "n0", NumberCulture);
             Bump(txt_score.Transform);
         }
 
@@ -131,6 +133,7 @@ public sealed class LevelControl : Behaviour
 
     protected override void Update()
     {
+        GlideBones();
         if (!BodyControl.pushed) return;
         float dt = Time.DeltaTime;
         long target = Target;
@@ -180,42 +183,96 @@ public sealed class LevelControl : Behaviour
         var picture = Picture(slot);
         picture.Sprite = bones[(int)limbType];
         picture.SetNativeSize();
-
-        var t = slot.Transform;
-        Runtime.Tweens.Kill(t);
-        t.LocalScale = Vector3.One;
-        t.DoScale(1.2f, 0.2f).OnComplete(() => t.DoScale(1f, 0.2f));
-
-        var frame = slot.GetComponent<Image>();
-        if (frame is not null)
-        {
-            Runtime.Tweens.Kill(frame);
-            frame.Color = new Color(1, 0, 0, 1);
-            frame.DoColor(new Color(1, 1, 1, 1), 0.3f);
-        }
-
         picture.RectTransform.AnchoredPosition = BoneStartPosition;
-        StartRoutine(IEDeactiveBone(slot));
+
+        // The slot's kept tweens and timer replay for each bone, so showing one makes no garbage.
+        var fx = BoneFxOf(slot);
+        fx.Settle.Pause();
+        slot.Transform.LocalScale = Vector3.One;
+        fx.Swell.Restart();
+        if (fx.Flash is not null)
+        {
+            fx.Frame!.Color = new Color(1, 0, 0, 1);
+            fx.Flash.Restart();
+        }
+        picture.RectTransform.LocalScale = new Vector3(0.3f);
+        fx.Grow.Restart();
+        (LimbTypes.Count < 8 ? fx.HideLate : fx.HideSoon).Restart();
+        (LimbTypes.Count < 8 ? fx.HideSoon : fx.HideLate).Pause();
     }
 
-    public IEnumerator IEDeactiveBone(SceneObject slot)
+    /// <summary>Puts a shown bone slot back in the free pool.</summary>
+    private void HideBone(SceneObject slot)
     {
-        StartRoutine(IETranslateBoneImag(Picture(slot).RectTransform));
-        yield return new WaitForSeconds(LimbTypes.Count < 8 ? 3f : 1f);
         slot.SetActive(false);
         boneActive.Remove(slot);
         boneDeactive.Add(slot);
     }
 
-    public IEnumerator IETranslateBoneImag(RectTransform picture)
+    /// <summary>The tweens and timers of one bone slot, made once when a level loads.</summary>
+    private sealed class BoneFx
     {
+        public required Tween Swell, Settle, Grow, HideLate, HideSoon;
+        public Tween? Flash;
+        public Image? Frame;
+    }
+
+    private readonly Dictionary<SceneObject, BoneFx> _boneFx = new();
+
+    private BoneFx BoneFxOf(SceneObject slot) =>
+        _boneFx.TryGetValue(slot, out var fx) && fx.Swell.IsActive && fx.Settle.IsActive && fx.Grow.IsActive
+            && fx.HideLate.IsActive && fx.HideSoon.IsActive && fx.Flash is not { IsActive: false }
+            ? fx
+            : MakeBoneFx(slot);
+
+    private BoneFx MakeBoneFx(SceneObject slot)
+    {
+        var t = slot.Transform;
+        var picture = Picture(slot).RectTransform;
+        Runtime.Tweens.Kill(t);
         Runtime.Tweens.Kill(picture);
+        var scale = t.LocalScale;
+        var pictureScale = picture.LocalScale;
+        t.LocalScale = Vector3.One;
+        var settle = t.DoScale(1f, 0.2f).SetAutoKill(false).Pause();
+        var frame = slot.GetComponent<Image>();
+        if (frame is not null) Runtime.Tweens.Kill(frame);
         picture.LocalScale = new Vector3(0.3f);
-        picture.DoScale(0.4f, 0.5f);
-        while ((picture.AnchoredPosition - Vector2.Zero).LengthSquared() >= 1e-10f)
+        var fx = new BoneFx
         {
-            picture.AnchoredPosition = Vector2.Lerp(picture.AnchoredPosition, Vector2.Zero, Mathx.Clamp01(10f * Time.DeltaTime));
-            yield return null;
+            Swell = t.DoScale(1.2f, 0.2f).SetAutoKill(false).OnComplete(() => settle.Restart()).Pause(),
+            Settle = settle,
+            Grow = picture.DoScale(0.4f, 0.5f).SetAutoKill(false).Pause(),
+            HideLate = Runtime.Tweens.DelayedCall(3f, () => HideBone(slot)).SetTarget(this).SetAutoKill(false).Pause(),
+            HideSoon = Runtime.Tweens.DelayedCall(1f, () => HideBone(slot)).SetTarget(this).SetAutoKill(false).Pause(),
+            Frame = frame,
+            Flash = frame?.DoColor(new Color(1, 1, 1, 1), 0.3f).SetAutoKill(false).Pause(),
+        };
+        t.LocalScale = scale;
+        picture.LocalScale = pictureScale;
+        _boneFx[slot] = fx;
+        return fx;
+    }
+
+    private void PrepareBoneSlots()
+    {
+        foreach (var fx in _boneFx.Values)
+        {
+            fx.HideLate.Pause();
+            fx.HideSoon.Pause();
+        }
+        for (int i = 0; i < boneDeactive.Count; i++) BoneFxOf(boneDeactive[i]);
+    }
+
+    // Shown bone pictures glide from their start spot to the middle of their circle.
+    private void GlideBones()
+    {
+        float k = Mathx.Clamp01(10f * Time.DeltaTime);
+        for (int i = 0; i < boneActive.Count; i++)
+        {
+            var picture = Picture(boneActive[i]).RectTransform;
+            if (picture.AnchoredPosition.LengthSquared() >= 1e-10f)
+                picture.AnchoredPosition = Vector2.Lerp(picture.AnchoredPosition, Vector2.Zero, k);
         }
     }
 
@@ -268,13 +325,8 @@ public sealed class LevelControl : Behaviour
     {
         yield return new WaitForSecondsRealtime(2f);
         var popup = UIController.instace?.NewOutfitPopup;
-        if (popup is null)
-        {
-            Runtime.Log.Info("the star outfit popup would open now; it is not in the game yet");
-            yield break;
-        }
-        if (popup.GetComponent<Popup>() is { } p) p.Show();
-        else popup.SetActive(true);
+        if (popup is null) Runtime.Log.Error("the star outfit popup is not in the scene; nothing opens");
+        else popup.Show();
     }
 
     private static bool AnyStarOutfitLeft(UIController root)
@@ -301,10 +353,31 @@ public sealed class LevelControl : Behaviour
         slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()
         ?? throw new InvalidOperationException($"bone slot '{slot.Name}' has no picture in its first child");
 
-    private void Bump(Transform t)
+    private Tween? _bumpUp;
+    private Tween? _bumpDown;
+
+    /// <summary>Makes the score's swell-and-settle tweens, once per level, so a bump makes no garbage.</summary>
+    private void PrepareBump(Transform t)
+    {
+        if (_bumpUp is { IsActive: true } && _bumpDown is { IsActive: true } && ReferenceEquals(_bumpUp.Target, t)) return;
+        MakeBump(t);
+    }
+
+    // Apart from the check, since a lambda's captures are made on entry to the method that holds it.
+    private void MakeBump(Transform t)
     {
         Runtime.Tweens.Kill(t);
+        var down = t.DoScale(1f, 0.12f).SetAutoKill(false).Pause();
+        _bumpDown = down;
+        _bumpUp = t.DoScale(1.15f, 0.08f).SetAutoKill(false).OnComplete(() => down.Restart()).Pause();
+    }
+
+    /// <summary>A quick swell and settle of the score.</summary>
+    private void Bump(Transform t)
+    {
+        PrepareBump(t);
+        _bumpDown!.Pause();
         t.LocalScale = Vector3.One;
-        t.DoScale(1.15f, 0.08f).OnComplete(() => t.DoScale(1f, 0.12f));
+        _bumpUp!.Restart();
     }
 }

@@ -29,8 +29,8 @@ public sealed class UIController : Behaviour
     public SettingPopup? SettingPopup { get; set; }
     public RatingPopup? RatingPopup { get; set; }
     public NotiPopup? NotiPopup { get; set; }
-    public SceneObject? OutfitPopup { get; set; }
-    public SceneObject? NewOutfitPopup { get; set; }
+    public OutfitPopup? OutfitPopup { get; set; }
+    public NewOutfitPopup? NewOutfitPopup { get; set; }
     public PanelMoney? PanelMoney { get; set; }
     public PanelMoney? PanelStar { get; set; }
     public SceneObject? btn_outfit { get; set; }
@@ -243,7 +243,11 @@ public sealed class UIController : Behaviour
         else LevelPopup.Show(null);
     }
 
-    public void ShowOutfit() => NotBuilt("outfit");
+    public void ShowOutfit()
+    {
+        if (OutfitPopup is null) NotBuilt("outfit");
+        else OutfitPopup.Show(null);
+    }
 
     private void NotBuilt(string screen) => Runtime.Log.Info($"the {screen} screen is not in the game yet; nothing opens");
 }

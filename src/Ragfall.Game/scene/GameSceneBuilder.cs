@@ -54,9 +54,11 @@ public sealed class GameSceneBuilder : ISceneBuilder
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
         PopupScreens.Build(canvas.Transform, root);
+        OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
 
         levelObject.SetActive(true);
+        ServiceSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
     }
 

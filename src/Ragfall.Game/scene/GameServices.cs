@@ -15,11 +15,22 @@ public sealed class GameServices
     /// <summary>How this run starts: level, screen, bot.</summary>
     public LaunchOptions Launch { get; init; } = LaunchOptions.None;
 
+    /// <summary>
+    /// The desktop stand-ins for the mobile services (reminders, push topics, store update, ads,
+    /// consent), whose scene parts the game adds; null for a scene that runs without them.
+    /// </summary>
+    public DesktopServices? Desktop { get; init; }
+
     /// <summary>Services that record instead of reaching outside: for tests and the headless simulator.</summary>
-    public static GameServices Recording() => new()
+    public static GameServices Recording()
     {
-        Analytics = new RecordingAnalytics(),
-        StorePageUrl = "https://ragfall.example/store",
-        StorePage = new StorePage(new RecordingUrlOpener()),
-    };
+        var desktop = DesktopServices.InMemory();
+        return new()
+        {
+            Analytics = desktop.Analytics,
+            StorePageUrl = "https://ragfall.example/store",
+            StorePage = new StorePage(new RecordingUrlOpener()),
+            Desktop = desktop,
+        };
+    }
 }

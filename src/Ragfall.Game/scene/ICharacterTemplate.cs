@@ -7,4 +7,7 @@ public interface ICharacterTemplate
 {
     outfit Outfit { get; }
     SceneObject Instantiate(Runtime runtime, Transform parent);
+
+    /// <summary>Builds the character's look alone on <paramref name="layer"/>, standing still, for previews.</summary>
+    SceneObject InstantiateFigure(Runtime runtime, Transform parent, int layer);
 }

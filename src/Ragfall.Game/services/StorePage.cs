@@ -29,18 +29,18 @@ public sealed class StorePage
         }
         if (!TryParse(address, out var uri))
         {
-            log.Warning($"store page: refused to open '{Printable(address)}': only https addresses are opened");
+            log.Warning($"store page: refused to open {Log.Address(address, LoggedAddressLength)}: only https addresses are opened");
             return StorePageResult.Refused;
         }
         try
         {
             Opener.Open(uri);
-            log.Info("store page: opened " + ForLog(uri));
+            log.Info("store page: opened " + Log.Address(uri.OriginalString, LoggedAddressLength));
             return StorePageResult.Opened;
         }
         catch (Exception e)
         {
-            log.Error($"store page: could not open {ForLog(uri)}: {e.Message}");
+            log.Error($"store page: could not open {Log.Address(uri.OriginalString, LoggedAddressLength)}: {Log.Escape(e.Message, LoggedAddressLength)}");
             return StorePageResult.Failed;
         }
     }
@@ -61,18 +61,5 @@ public sealed class StorePage
         if (parsed.Scheme != Uri.UriSchemeHttps || parsed.Host.Length == 0) return false;
         uri = parsed;
         return true;
-    }
-
-    // A user name and password in the address stay out of the log.
-    private static string ForLog(Uri uri) =>
-        uri.GetComponents(UriComponents.HttpRequestUrl | UriComponents.Fragment, UriFormat.UriEscaped);
-
-    private static string Printable(string address)
-    {
-        if (Uri.TryCreate(address, UriKind.Absolute, out var parsed) && parsed.UserInfo.Length > 0)
-            address = parsed.Scheme + "://...@" + parsed.GetComponents(UriComponents.HostAndPort | UriComponents.PathAndQuery, UriFormat.UriEscaped);
-        var chars = new char[Math.Min(address.Length, LoggedAddressLength)];
-        for (int i = 0; i < chars.Length; i++) chars[i] = char.IsControl(address[i]) ? '?' : address[i];
-        return address.Length > LoggedAddressLength ? new string(chars) + "..." : new string(chars);
     }
 }

@@ -19,6 +19,8 @@ public sealed class ScreenOpener : Behaviour
         new("rating", "the rating popup", false, o => o.Show(o.Root?.RatingPopup, "rating")),
         new("win", "the win screen, for a made-up score", true, o => o.ShowResult(win: true)),
         new("lose", "the lose screen, for a made-up score", true, o => o.ShowResult(win: false)),
+        new("shop", "the outfit shop", false, o => o.Show(o.Root?.OutfitPopup, "outfit shop")),
+        new("star-offer", "the star-unlock outfit offer over the win screen, for a made-up score", true, o => o.ShowStarOffer()),
     ];
 
     /// <summary>The names <see cref="ScreenName"/> may take, in the order the help lists them.</summary>
@@ -69,6 +71,16 @@ public sealed class ScreenOpener : Behaviour
         if (popup is null) return $"the {what} screen is not in the scene";
         popup.Show(null);
         return null;
+    }
+
+    private string? ShowStarOffer()
+    {
+        if (ShowResult(win: true) is { } failure) return failure;
+        var offer = Root!.NewOutfitPopup;
+        if (offer is null) return "the star offer is not in the scene";
+        offer.Show(null);
+        // With every outfit owned there is nothing to offer and the popup closes at once.
+        return offer.Offered is null ? "every outfit is owned, so there is nothing to offer" : null;
     }
 
     private string? ShowResult(bool win)

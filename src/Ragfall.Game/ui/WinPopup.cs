@@ -178,11 +178,7 @@ public sealed class WinPopup : Popup
             BonusDone();
             return;
         }
-        var root = Root;
-        AdsAdapter.Instance?.ShowRewardedVideo(
-            () => PayBonus(amount),
-            () => UIController.instace?.NotiPopup?.ShowAdsNotAvailable(),
-            root.level_unlock, where.bonus_coin_win);
+        RewardedVideos.Request(Runtime, () => PayBonus(amount), Root.level_unlock, where.bonus_coin_win);
     }
 
     /// <summary>The bonus text as a whole number; anything else is no bonus.</summary>

@@ -189,7 +189,7 @@ public sealed partial class LocalAdNetwork
         }
         if (!IsValidAppKey(appKey))
         {
-            _log.Error($"ad network: the app key '{LogText.Printable(appKey)}' is not 9 lower-case hexadecimal characters; ads stay off");
+            _log.Error($"ad network: the app key {Log.Quote(appKey)} is not 9 lower-case hexadecimal characters; ads stay off");
             return false;
         }
         _starting = true;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ragfall.Engine;
 
 namespace Ragfall.Services;
 
@@ -29,6 +30,7 @@ public sealed class EventFile
 
     private readonly TimeProvider _time;
     private readonly object _gate = new();
+    private bool _failing;
 
     public EventFile(string path, TimeProvider? time = null)
     {
@@ -60,6 +62,39 @@ public sealed class EventFile
             if (startNewLine) stream.WriteByte((byte)'\n');
             stream.Write(line);
         }
+    }
+
+    /// <summary>
+    /// Appends the event, or says in the log why it could not be kept (a full disk, a read-only
+    /// folder): once when appending starts failing, and once when it works again. The caller carries on.
+    /// </summary>
+    /// <returns>whether the event was kept</returns>
+    public bool TryAppend(string source, string name, IReadOnlyList<AnalyticsParameter> parameters, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            Append(source, name, parameters);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (_gate)
+            {
+                first = !_failing;
+                _failing = true;
+            }
+            if (first) log.Warning($"events: cannot save events to {Log.Quote(Path)} ({Log.Escape(e.Message, 200)}); they are in the log only until it works again");
+            return false;
+        }
+        bool recovered;
+        lock (_gate)
+        {
+            recovered = _failing;
+            _failing = false;
+        }
+        if (recovered) log.Info($"events: saving events to {Log.Quote(Path)} again");
+        return true;
     }
 
     private static bool EndsWithNewline(string path)
@@ -120,9 +155,11 @@ public sealed class EventFile
         }
         try
         {
-            if (Directory.Exists(Path)) return new EventReadResult([], [], 0, $"cannot read {Path}: it is a folder");
-            if (!File.Exists(Path)) return new EventReadResult([], [], 0, null);
-            // Nothing to read, and a FIFO or device (which also measure 0) is never opened, so the read cannot hang.
+            // A FIFO or a device is never opened, so the read cannot hang or run forever.
+            var kind = FileProbe.Of(Path);
+            if (kind == FileKind.Missing) return new EventReadResult([], [], 0, null);
+            if (kind is not (FileKind.Regular or FileKind.Unknown))
+                return new EventReadResult([], [], 0, $"cannot read {Log.Quote(Path)}: it is {FileProbe.Describe(kind)}, not a regular file");
             if (new FileInfo(Path).Length == 0) return new EventReadResult([], [], 0, null);
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             var reader = new LineReader(stream, MaxLineBytes);
@@ -150,7 +187,7 @@ public sealed class EventFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new EventReadResult(events.ToArray(), damaged, damagedCount, $"cannot read {Path}: {e.Message}");
+            return new EventReadResult(events.ToArray(), damaged, damagedCount, $"cannot read {Log.Quote(Path)}: {Log.Escape(e.Message, 200)}");
         }
     }
 
@@ -205,6 +242,6 @@ public sealed class EventFile
     private static string Excerpt(ReadOnlySpan<byte> bytes)
     {
         var head = bytes.Length > ExcerptLength * 4 ? bytes[..(ExcerptLength * 4)] : bytes;
-        return LogText.Printable(Encoding.UTF8.GetString(head), ExcerptLength);
+        return Log.Quote(Encoding.UTF8.GetString(head), ExcerptLength);
     }
 }

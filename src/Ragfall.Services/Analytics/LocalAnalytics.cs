@@ -6,7 +6,9 @@ namespace Ragfall.Services;
 
 /// <summary>
 /// The desktop analytics service: events go to the local event file and the log; remote values
-/// come from a JSON file, fetched after the configured delay or failing when told to.
+/// come from a JSON file, fetched after the configured delay or failing when told to. The delay
+/// is played on the <see cref="ServiceClock"/>, so a fetch ends inside the clock's advance, on the
+/// main thread, and a paused or test clock holds it.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
@@ -15,20 +17,25 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly AnalyticsSettings _settings;
     private readonly EventFile? _events;
     private readonly Log _log;
-    private readonly TimeProvider _time;
+    private readonly ServiceClock _clock;
     private readonly object _gate = new();
     private Dictionary<string, JsonElement> _fetched = new(StringComparer.Ordinal);
     private Dictionary<string, JsonElement> _active = new(StringComparer.Ordinal);
     private RemoteFetchStatus _lastFetchStatus = RemoteFetchStatus.Pending;
 
     /// <param name="events">where events are kept; null keeps them in the log only (a run with no data folder)</param>
-    public LocalAnalytics(AnalyticsSettings settings, EventFile? events, Log log, TimeProvider? time = null)
+    public LocalAnalytics(AnalyticsSettings settings, ServiceClock clock, EventFile? events, Log log)
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        if (double.IsNaN(settings.FetchDelaySeconds) || settings.FetchDelaySeconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.FetchDelaySeconds, "a fetch takes 0 seconds or more");
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _events = events;
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _time = time ?? TimeProvider.System;
     }
+
+    /// <summary>The timeline a fetch waits on; the game advances it once a frame.</summary>
+    public ServiceClock Clock => _clock;
 
     public RemoteFetchStatus LastFetchStatus
     {
@@ -42,22 +49,32 @@ public sealed class LocalAnalytics : IAnalytics
         var line = new StringBuilder("analytics event ").Append(name);
         foreach (var p in parameters) line.Append(' ').Append(p);
         _log.Info(line.ToString());
-        _events?.Append(Source, name, parameters);
+        _events?.TryAppend(Source, name, parameters, _log);
     }
 
     public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() =>
         Task.FromResult(_settings.DependencyCheckFails ? AnalyticsDependencyStatus.UnavailableOther : AnalyticsDependencyStatus.Available);
 
-    public async Task FetchAsync(TimeSpan cacheExpiration)
+    public Task FetchAsync(TimeSpan cacheExpiration)
     {
         lock (_gate) _lastFetchStatus = RemoteFetchStatus.Pending;
-        if (_settings.FetchDelaySeconds > 0)
-            await Task.Delay(TimeSpan.FromSeconds(_settings.FetchDelaySeconds), _time).ConfigureAwait(false);
+        // Continuations leave the clock's advance: the caller posts its own back to the main thread.
+        var fetch = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _clock.Schedule(_settings.FetchDelaySeconds, () =>
+        {
+            if (Fetch() is { } error) fetch.SetException(error);
+            else fetch.SetResult();
+        });
+        return fetch.Task;
+    }
 
+    private Exception? Fetch()
+    {
         if (_settings.FetchFails)
         {
+            _log.Warning("remote configuration: the fetch failed (the settings make it fail)");
             Finish(RemoteFetchStatus.Failure, null);
-            throw new IOException("remote configuration fetch failed (set to fail)");
+            return new IOException("remote configuration fetch failed (set to fail)");
         }
         Dictionary<string, JsonElement> values;
         try
@@ -66,11 +83,15 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidDataException)
         {
-            _log.Warning($"remote configuration {_settings.RemoteConfigPath}: {e.Message}");
+            // The reader's messages name the file already, quoted; a bare .NET message gets the name here.
+            string why = e is TextFileException or FileNotFoundException or JsonException or InvalidDataException ? e.Message : $"{Log.Quote(_settings.RemoteConfigPath)}: {Log.Escape(e.Message, 300)}";
+            _log.Warning($"remote configuration: {why}");
             Finish(RemoteFetchStatus.Failure, null);
-            throw;
+            return e;
         }
         Finish(RemoteFetchStatus.Success, values);
+        _log.Debug($"remote configuration: fetched {values.Count} value(s){(_settings.RemoteConfigPath is { } path ? " from " + Log.Quote(path) : "")}");
+        return null;
     }
 
     private void Finish(RemoteFetchStatus status, Dictionary<string, JsonElement>? values)
@@ -89,7 +110,7 @@ public sealed class LocalAnalytics : IAnalytics
         // A FIFO, a device or a huge file here must fail the fetch, not hang it or fill memory.
         using var doc = StrictJson.ParseFile(path);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("the remote configuration must be a JSON object of key: value");
+            throw new InvalidDataException($"{Log.Quote(path)} must hold a JSON object of key: value");
         foreach (var prop in doc.RootElement.EnumerateObject()) values[prop.Name] = prop.Value.Clone();
         return values;
     }

@@ -61,7 +61,7 @@ public sealed class LocalAppOpenAds
         _clock.Schedule(Settings.LoadSeconds, () =>
         {
             AdError? error = !IsInitialised ? new AdError(AdErrorCodes.NotStarted, "app-open ads have not been started")
-                : adUnitId != Settings.AppOpenAdUnit ? new AdError(AdErrorCodes.UnknownAdUnit, $"no ad unit '{LogText.Printable(adUnitId)}'")
+                : adUnitId != Settings.AppOpenAdUnit ? new AdError(AdErrorCodes.UnknownAdUnit, $"no ad unit {Log.Name(adUnitId)}")
                 : HouseAdFill.Decide(Settings, _random);
             if (error is not null)
             {

@@ -23,10 +23,10 @@ public sealed class LocalisationStore
         if (name.Length == 0) return;
         if (name.Length > MaxNameLength || name.Any(char.IsControl))
         {
-            log.Warning($"localisation: '{LogText.Printable(name)}' is not a language name; the saved language stays '{CurrentLanguageName}'");
+            log.Warning($"localisation: {Log.Quote(name)} is not a language name; the saved language stays {Log.Quote(CurrentLanguageName)}");
             return;
         }
-        if (name != CurrentLanguageName) log.Info($"localisation: display language set to {name}");
+        if (name != CurrentLanguageName) log.Info($"localisation: display language set to {Log.Quote(name)}");
         _store.SetString(CurrentLanguageKey, name);
     }
 

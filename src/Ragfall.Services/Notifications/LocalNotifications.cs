@@ -29,7 +29,7 @@ public sealed class LocalNotifications
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _notifier = settings.DesktopNotifications ? notifier : null;
         if (dataFolder is not null) _file = new ReminderFile(Path.Combine(dataFolder, ReminderFile.FileName), time, log);
-        _log.Debug(_notifier is null ? "reminders: due reminders are written to the log" : $"reminders: due reminders are shown through {_notifier.Name}");
+        _log.Debug(_notifier is null ? "reminders: due reminders are written to the log" : $"reminders: due reminders are shown through {Log.Quote(_notifier.Name)}");
     }
 
     public string? FilePath => _file?.Path;
@@ -54,7 +54,7 @@ public sealed class LocalNotifications
         ArgumentNullException.ThrowIfNull(channelId);
         if (!_channels.ContainsKey(channelId))
         {
-            _log.Warning($"reminders: reminder {id} not scheduled: channel '{LogText.Printable(channelId)}' was never registered");
+            _log.Warning($"reminders: reminder {id} not scheduled: channel {Log.Name(channelId)} was never registered");
             return false;
         }
         if (!TryLoad(out var pending)) return false;
@@ -93,15 +93,15 @@ public sealed class LocalNotifications
             try
             {
                 _notifier.Show(n.Title, n.Text, importance);
-                _log.Info($"reminders: showed reminder {pending.Id} '{n.Title}' through {_notifier.Name}");
+                _log.Info($"reminders: showed reminder {pending.Id} {Log.Quote(n.Title)} through {Log.Quote(_notifier.Name)}");
                 return;
             }
             catch (Exception e)
             {
-                _log.Warning($"reminders: {_notifier.Name} could not show reminder {pending.Id}: {e.Message}");
+                _log.Warning($"reminders: {Log.Quote(_notifier.Name)} could not show reminder {pending.Id}: {Log.Escape(e.Message, 200)}");
             }
         }
-        _log.Info($"reminders: reminder {pending.Id} is due: {n.Title}: {n.Text}");
+        _log.Info($"reminders: reminder {pending.Id} is due: {Log.Quote(n.Title)}: {Log.Quote(n.Text, 300)}");
     }
 
     private bool TryLoad(out List<PendingNotification> pending)

@@ -67,7 +67,7 @@ public sealed class NotifySendNotifier : IDesktopNotifier
         // Nothing waits for the tool; a failure is still reported when it exits.
         process.Exited += (_, _) =>
         {
-            if (process.ExitCode != 0) _log.Warning($"reminders: {Name} exited with code {process.ExitCode}; the reminder '{title}' may not have been shown");
+            if (process.ExitCode != 0) _log.Warning($"reminders: {Log.Quote(Name)} exited with code {process.ExitCode}; the reminder {Log.Quote(title)} may not have been shown");
             process.Dispose();
         };
         try

@@ -13,7 +13,7 @@ namespace Ragfall.Services;
 internal sealed class ReminderFile
 {
     public const string FileName = "reminders.json";
-    private const int MaxBytes = 1024 * 1024;
+    private const int MaxBytes = TextFileReader.DefaultLimit;
 
     private readonly TimeProvider _time;
     private readonly Log _log;
@@ -29,24 +29,24 @@ internal sealed class ReminderFile
 
     public List<PendingNotification> Load()
     {
-        if (!File.Exists(Path) && !Directory.Exists(Path)) return new List<PendingNotification>();
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            bytes = BoundedFile.Read(Path, MaxBytes);
+            bytes = TextFileReader.ReadUtf8(Path, MaxBytes);
         }
         catch (FileNotFoundException)
         {
             return new List<PendingNotification>();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (TextFileException e) when (e.InnerException is UnauthorizedAccessException)
         {
-            if (e is UnauthorizedAccessException)
-            {
-                _log.Error($"reminders: cannot read {Path} ({e.Message}); reminders are neither shown nor kept this run");
-                throw;
-            }
-            return Damaged(e.Message, new List<PendingNotification>());
+            // Not the file's fault: moving it aside would lose reminders that are fine.
+            _log.Error($"reminders: {e.Message}; reminders are neither shown nor kept this run");
+            throw;
+        }
+        catch (TextFileException e)
+        {
+            return Damaged(e.Problem, new List<PendingNotification>());
         }
 
         var problems = new List<string>();
@@ -70,7 +70,7 @@ internal sealed class ReminderFile
         }
         catch (JsonException e)
         {
-            return Damaged($"it is not valid JSON ({e.Message})", found);
+            return Damaged($"it is not valid JSON ({Log.Escape(e.Message, 200)})", found);
         }
         return problems.Count == 0 ? found : Damaged(string.Join("; ", problems), found);
     }
@@ -82,11 +82,11 @@ internal sealed class ReminderFile
         {
             if (Directory.Exists(Path)) Directory.Move(Path, aside);
             else File.Move(Path, aside, overwrite: false);
-            _log.Warning($"reminders: {Path} is damaged ({why}); kept aside as {aside}, {kept.Count} reminder(s) read from it are kept");
+            _log.Warning($"reminders: {Log.Quote(Path)} is damaged ({why}); kept aside as {Log.Quote(aside)}, {kept.Count} reminder(s) read from it are kept");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"reminders: {Path} is damaged ({why}) and could not be kept aside ({e.Message})");
+            _log.Error($"reminders: {Log.Quote(Path)} is damaged ({why}) and could not be kept aside ({Log.Escape(e.Message, 200)})");
             throw;
         }
         if (kept.Count > 0) Save(kept);
@@ -109,7 +109,7 @@ internal sealed class ReminderFile
         if (Text(e, "color") is { } hex)
         {
             try { color = Color.FromHex(hex); }
-            catch (FormatException) { return Fail($"colour '{LogText.Printable(hex)}' is not #RRGGBBAA", out why); }
+            catch (FormatException) { return Fail($"colour {Log.Quote(hex)} is not #RRGGBBAA", out why); }
         }
         var content = new LocalNotification(title, text, fire, color, Text(e, "small_icon") ?? "", Text(e, "large_icon") ?? "");
         return new PendingNotification(number, channel, content);
@@ -162,7 +162,7 @@ internal sealed class ReminderFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"reminders: could not save {Path}: {e.Message}");
+            _log.Error($"reminders: could not save {Log.Quote(Path)}: {Log.Escape(e.Message, 200)}");
             try { File.Delete(temp); }
             catch (IOException) { /* the temporary file is only litter now; the next save replaces it */ }
             catch (UnauthorizedAccessException) { }

@@ -48,7 +48,7 @@ public sealed partial class LocalTopics
     {
         _clock.Schedule(_settings.CallSeconds, () =>
         {
-            var result = !IsValidTopic(topic) ? TopicResult.Failed($"'{LogText.Printable(topic)}' is not a topic name")
+            var result = !IsValidTopic(topic) ? TopicResult.Failed($"{Log.Name(topic)} is not a topic name")
                 : _settings.Fail ? TopicResult.Failed("the topic service is unreachable (the settings make it fail)")
                 : TopicResult.Ok;
             if (result.Complete)
@@ -64,19 +64,9 @@ public sealed partial class LocalTopics
         });
     }
 
-    private void Record(string operation, string topic, TopicResult result)
-    {
-        if (_events is null) return;
-        try
-        {
-            _events.Append(Source, operation, [
-                AnalyticsParameter.String("topic", topic ?? ""),
-                AnalyticsParameter.String("result", result.Complete ? "ok" : result.Error!),
-            ]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"topics: could not record the {operation} in {_events.Path}: {e.Message}");
-        }
-    }
+    private void Record(string operation, string topic, TopicResult result) =>
+        _events?.TryAppend(Source, operation, [
+            AnalyticsParameter.String("topic", topic ?? ""),
+            AnalyticsParameter.String("result", result.Complete ? "ok" : result.Error!),
+        ], _log);
 }

@@ -6,7 +6,7 @@ namespace Ragfall.Services;
 /// <summary>
 /// The desktop's store-update service. The store's answer is an update manifest whose path is a
 /// setting: <c>{ "available_version": "1.2.0", "immediate": true, "notes": "…" }</c>, read afresh
-/// on every request, at most 64 KiB and only when it is a regular file. Without a path the
+/// on every request, at most 64 KiB, strict UTF-8 JSON and only when it is a regular file. Without a path the
 /// information request fails quietly (logged at debug, as on a build with no store); a bad
 /// manifest fails it with a warning. The immediate flow shows the game's update notice when the
 /// manifest offers a newer version with "immediate" set; otherwise it is refused.
@@ -58,8 +58,10 @@ public sealed class LocalStoreUpdate
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
             {
-                _log.Warning($"update: the update manifest {LogText.Printable(_settings.ManifestPath, 200)} cannot be used: {e.Message}");
-                op.Fail(e.Message);
+                // The reader's own messages name the file already.
+                string why = e is TextFileException t ? t.Problem : e is FileNotFoundException ? "does not exist" : Log.Escape(e.Message, 300);
+                _log.Warning($"update: the update manifest {Log.Quote(_settings.ManifestPath, 200)} cannot be used: {why}");
+                op.Fail(why);
             }
         });
         return op;
@@ -67,7 +69,7 @@ public sealed class LocalStoreUpdate
 
     private AppUpdateInfo ReadManifest(string path)
     {
-        using var doc = JsonDocument.Parse(BoundedFile.Read(path, MaxManifestBytes));
+        using var doc = StrictJson.Parse(TextFileReader.ReadUtf8(path, MaxManifestBytes));
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it must be a JSON object");
         if (!root.TryGetProperty("available_version", out var v) || v.ValueKind != JsonValueKind.String

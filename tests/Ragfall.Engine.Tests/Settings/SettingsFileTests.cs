@@ -92,6 +92,45 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Every_read_leaves_one_entry_with_its_default_what_it_accepts_and_the_value_in_use()
+    {
+        var settings = Load("""{ "n": 3, "f": 7.5, "b": false, "s": " ", "c": "LOUD", "typo": 1, "ads": { "tpyo": 2 } }""");
+
+        settings.GetInt("n", 1, 0, 10);
+        settings.GetFloat("f", 0.5f, 0f, 1f);
+        settings.GetBool("b", true);
+        settings.GetString("s", "x", notBlank: true);
+        settings.GetChoice("c", "quiet", "quiet", "loud");
+        settings.GetString("missing", "", allowed: "a file path, or empty for none");
+        settings.GetInt("any", -4);
+        settings.GetInt("n", 1, 0, 10);
+
+        Assert.Equal(
+        [
+            new SettingEntry("n", 1, 3, "a whole number from 0 to 10", SettingSource.File),
+            new SettingEntry("f", 0.5f, 0.5f, "a number from 0 to 1", SettingSource.Refused, "is 7.5 but should be a number from 0 to 1"),
+            new SettingEntry("b", true, false, "true or false", SettingSource.File),
+            new SettingEntry("s", "x", "x", "text that is not blank", SettingSource.Refused, "is \" \" but should be text that is not blank"),
+            new SettingEntry("c", "quiet", "loud", "one of quiet, loud", SettingSource.File),
+            new SettingEntry("missing", "", "", "a file path, or empty for none", SettingSource.Default),
+            new SettingEntry("any", -4, -4, "a whole number", SettingSource.Default),
+        ], settings.Entries);
+        Assert.Equal(["typo", "ads.tpyo"], settings.UnknownNames);
+        Assert.Equal(2, Warnings);
+    }
+
+    [Fact]
+    public void An_unusable_file_leaves_entries_on_their_defaults_and_no_unknown_names()
+    {
+        var settings = Load("""{ "n": 3, "n": 4 }""");
+
+        Assert.Equal(1, settings.GetInt("n", 1, 0, 10));
+
+        Assert.Equal([new SettingEntry("n", 1, 1, "a whole number from 0 to 10", SettingSource.Default)], settings.Entries);
+        Assert.Empty(settings.UnknownNames);
+    }
+
+    [Fact]
     public void Names_nobody_asks_for_are_reported_once_each()
     {
         var settings = Load("""{ "sound": 1, "ads": { "fil_rate": 0.5, "delay": 2 }, "typo_key": true }""");

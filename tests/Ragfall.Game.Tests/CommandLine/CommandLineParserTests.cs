@@ -15,6 +15,8 @@ public sealed class CommandLineParserTests
     [InlineData("--frames 5 --screenshot=out.png --size=120x8192", "play 120x8192 seed=- msaa=False sample=False data=- settings=- shot=out.png frames=5")]
     [InlineData("levels check", "levelscheck 540x960 seed=- msaa=False sample=False data=- settings=- shot=- frames=-")]
     [InlineData("--autoplay --frames 600 --level 9", "play 540x960 seed=- msaa=False sample=False data=- settings=- shot=- frames=600")]
+    [InlineData("events --data-dir /tmp/d", "events 540x960 seed=- msaa=False sample=False data=/tmp/d settings=- shot=- frames=-")]
+    [InlineData("settings --settings s.json --data-dir=/tmp/d", "settings 540x960 seed=- msaa=False sample=False data=/tmp/d settings=s.json shot=- frames=-")]
     public void Good_arguments_give_these_options(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -26,6 +28,18 @@ public sealed class CommandLineParserTests
         Assert.Equal(expected, actual);
     }
 
+    [Fact]
+    public void Events_and_settings_take_their_own_json_and_tail()
+    {
+        var events = CommandLineParser.Parse(Split("events --json --tail 20")).Options!;
+        var settings = CommandLineParser.Parse(Split("settings --json")).Options!;
+        var plain = CommandLineParser.Parse(Split("events")).Options!;
+
+        Assert.Equal((AppCommand.Events, true, 20), (events.Command, events.Json, events.Tail));
+        Assert.Equal((AppCommand.Settings, true), (settings.Command, settings.Json));
+        Assert.Equal((false, (int?)null), (plain.Json, plain.Tail));
+    }
+
     [Theory]
     [InlineData("--fullscreen", "'--fullscreen'")]
     [InlineData("fly", "'fly'")]
@@ -35,7 +49,7 @@ public sealed class CommandLineParserTests
     [InlineData("--msaa sim --level 1 --limb head --power 1", "--msaa does not go with sim")]
     [InlineData("sim --level 1 --limb 3 --power 1", "--limb wants one of head, body")]
     [InlineData("sim --level 1 --limb Head --power 1", "--limb wants one of")]
-    [InlineData("--screen shop", "--screen wants one of home, level-select, settings, rating, win, lose, not 'shop'")]
+    [InlineData("--screen garage", "--screen wants one of home, level-select, settings, rating, win, lose, shop, star-offer, not 'garage'")]
     [InlineData("--screen 1", "--screen wants one of")]
     [InlineData("--frame-stats", "--frame-stats only goes with --screenshot")]
     [InlineData("--sample --autoplay", "not --sample")]
@@ -63,6 +77,10 @@ public sealed class CommandLineParserTests
     [InlineData("--frames 10", "--frames only goes with --screenshot or --autoplay")]
     [InlineData("--msaa=yes", "'yes'")]
     [InlineData("--seed 1 play --seed 2", "--seed")]
+    [InlineData("events --tail x", "--tail wants a number of events from 1 to 1000000, not 'x'")]
+    [InlineData("events --settings s.json", "'--settings'")]
+    [InlineData("settings --tail 3", "'--tail'")]
+    [InlineData("--autoplay settings", "--autoplay does not go with settings")]
     public void Bad_arguments_exit_2_with_one_line_on_stderr(string line, string reason)
     {
         var stdout = new StringWriter();
@@ -98,9 +116,10 @@ public sealed class CommandLineParserTests
         var (_, help, _) = RunForHelp(["--help"]);
 
         foreach (string option in new[] { "--data-dir", "--settings", "--size", "--seed", "--msaa", "--screenshot", "--frames",
-                     "--frame-stats", "--sample", "--screen", "--autoplay", "--level", "--limb", "--power", "--yaw", "--json", "--help" })
+                     "--frame-stats", "--sample", "--screen", "--autoplay", "--level", "--limb", "--power", "--yaw", "--json", "--tail", "--help" })
             Assert.Contains(option + " ", help);
-        foreach (string command in new[] { "play ", "levels check", "sim " }) Assert.Contains(command, help);
+        foreach (string command in new[] { "play ", "levels check", "sim ", "ragfall events [options]", "ragfall settings [options]" }) Assert.Contains(command, help);
+        Assert.Contains("1 to 1000000 [default: all]", help);
         Assert.Contains("each side 120 to 8192 [default: 540x960]", help);
         Assert.Contains("1 to 100000", help);
         Assert.Contains("[default: 30 with --screenshot", help);

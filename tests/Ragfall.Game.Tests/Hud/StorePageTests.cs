@@ -103,14 +103,31 @@ public class StorePageTests
         new StorePage(new RecordingUrlOpener()).Open("https://player:hunter2@ragfall.example/store", log);
         new StorePage(new FailingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
         new StorePage(new RecordingUrlOpener()).Open("http://player:hunter2@ragfall.example/store", log);
+        new StorePage(new RecordingUrlOpener()).Open("https://player:hunter2@ragfall.example/\n12:00:00.000 [error] forged", log);
 
-        Assert.Equal(3, sink.Lines.Count);
+        Assert.Equal(4, sink.Lines.Count);
         Assert.All(sink.Lines, l => Assert.DoesNotContain("hunter2", l.Line));
-        Assert.Contains("ragfall.example/store", sink.Lines[0].Line);
+        Assert.All(sink.Lines, l => Assert.DoesNotContain('\n', l.Line));
+        Assert.Contains("\"https://ragfall.example/store\"", sink.Lines[0].Line);
+        Assert.Contains("\"https://ragfall.example/\\n12:00:00.000 [error] forged\"", sink.Lines[3].Line);
     }
 
-    private sealed class FailingOpener : IUrlOpener
+    [Fact]
+    public void The_browser_s_own_error_is_logged_on_one_line()
     {
-        public void Open(Uri address) => throw new System.ComponentModel.Win32Exception(2, "no such file: xdg-open");
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        new StorePage(new FailingOpener("xdg-open said:\n12:00:00.000 [info] all fine")).Open("https://ragfall.example/store", log);
+
+        var line = Assert.Single(sink.Lines).Line;
+        Assert.Contains("xdg-open said:\\n12:00:00.000", line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    private sealed class FailingOpener(string message = "no such file: xdg-open") : IUrlOpener
+    {
+        public void Open(Uri address) => throw new System.ComponentModel.Win32Exception(2, message);
     }
 }

@@ -62,9 +62,7 @@ public class WinRewardTests
                 foreach (var key in new[] { "freddy", "duck", "dove", "llama", "woman", "robot", "sea_fish", "rubber_duck", "fizzo", "guy_box1", "guy_box2", "guy_box3" })
                     s.SetInt(key + "_owned", 1);
         });
-        var popup = new SceneObject(game.Runtime, "NewOutfitPopup");
-        popup.SetActive(false);
-        game.Root.NewOutfitPopup = popup;
+        var popup = game.Root.NewOutfitPopup!.SceneObject;
 
         game.Level.Impact(limbType.body, 1000, false);
         game.Level.PlayerUnderground();
@@ -88,7 +86,7 @@ public class WinRewardTests
         game.Level.Impact(limbType.body, 1000, false);
         game.Level.PlayerUnderground();
         game.Game.RunSeconds(2.5);
-        Assert.False(game.Game.Host.LogSink.Contains("star outfit popup"));
+        Assert.False(game.Root.NewOutfitPopup!.SceneObject.ActiveSelf);
     }
 
     [Fact]

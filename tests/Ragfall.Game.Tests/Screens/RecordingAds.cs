@@ -8,7 +8,14 @@ internal sealed class RecordingAds : AdsAdapter
     public List<(int Level, where Where)> Interstitials { get; } = new();
     public List<(int Level, where Where, Action? OnComplete, Action? OnFail)> Rewarded { get; } = new();
 
+    /// <summary>Banner requests in order: true for show, false for hide.</summary>
+    public List<bool> Banner { get; } = new();
+
     public override void ShowInterstitial(int level, where w) => Interstitials.Add((level, w));
+
+    public override void ShowBanner() => Banner.Add(true);
+
+    public override void HideBanner() => Banner.Add(false);
 
     public override void ShowRewardedVideo(Action? onComplete, Action? onFail, int level, where w) => Rewarded.Add((level, w, onComplete, onFail));
 

@@ -150,12 +150,14 @@ public sealed class WinPopupTests
     }
 
     [Fact]
-    public void Without_an_ads_facade_the_bonus_request_is_dropped_and_nothing_is_paid()
+    public void Without_an_ads_facade_the_bonus_video_fails_visibly_and_nothing_is_paid()
     {
         using var f = new ScreenFixture(prepare: s => s.SetInt("coin", 50));
         f.Game.Runtime.DestroyImmediate(f.Ads.Transform.Parent!.SceneObject);
         Assert.Null(AdsAdapter.Instance);
         f.Win.Show(f.Level(1000, 1500));
+        // Pressed once the panel has scaled in, so the button is where the click lands.
+        f.Game.RunSeconds(0.3);
         f.Win.txt_bonus_coin!.Text = "300";
 
         f.Game.Press("btn_bonus_coin");
@@ -164,6 +166,8 @@ public sealed class WinPopupTests
         Assert.Equal(50, f.Store.GetInt("coin", 0));
         Assert.True(f.Win.bonus!.ActiveSelf);
         Assert.False(f.Win.i_next!.ActiveSelf);
+        Assert.Equal(NotiPopup.AdsNotAvailableText, f.Root.NotiPopup!.txtNoti!.Text);
+        Assert.Equal(Palette.Failure, f.Root.NotiPopup.txtNoti.Color);
     }
 
     [Fact]

@@ -257,7 +257,7 @@ public class MediationAdapterTests
         f.Adapter.ShowInterstitial();
 
         Assert.Equal((0, 1), (f.Completed, f.Failed));
-        Assert.Contains(f.Scene.Log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("'not-a-key' is not 9 lower-case hexadecimal characters", StringComparison.Ordinal));
+        Assert.Contains(f.Scene.Log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("\"not-a-key\" is not 9 lower-case hexadecimal characters", StringComparison.Ordinal));
         Assert.Equal(ads_status.loading, f.Adapter.inter_status);
     }
 

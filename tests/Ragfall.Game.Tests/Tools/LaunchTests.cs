@@ -64,7 +64,7 @@ public sealed class LaunchTests
     public void Launch_values_the_command_line_did_not_check_are_refused_when_the_scene_is_built()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new BotGame(new LaunchOptions { Level = 500 }).Dispose());
-        var e = Assert.Throws<ArgumentException>(() => new BotGame(new LaunchOptions { Screen = "shop" }).Dispose());
+        var e = Assert.Throws<ArgumentException>(() => new BotGame(new LaunchOptions { Screen = "garage" }).Dispose());
         Assert.Contains("home, level-select", e.Message);
         GameStatics.Reset();
     }

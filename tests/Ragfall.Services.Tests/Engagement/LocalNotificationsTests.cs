@@ -100,7 +100,7 @@ public class LocalNotificationsTests
         Assert.Equal(1, reminders.ShowDue());
 
         Assert.True(f.Log.Contains("could not show reminder 2: no notification daemon", LogLevel.Warning));
-        Assert.True(f.Log.Contains("reminder 2 is due: Claim your offline reward!: Rewards are waiting", LogLevel.Info));
+        Assert.True(f.Log.Contains("reminder 2 is due: \"Claim your offline reward!\": \"Rewards are waiting", LogLevel.Info));
     }
 
     [Theory]

@@ -100,10 +100,11 @@ public class LocalStoreUpdateTests
     [InlineData("{\"immediate\": true}", "\"available_version\" must be a version")]
     [InlineData("{\"available_version\": \"soon\"}", "\"available_version\" must be a version")]
     [InlineData("{\"available_version\": \"1.3\", \"immediate\": \"yes\"}", "\"immediate\" must be true or false")]
-    [InlineData("", "empty or not a regular file")]
+    [InlineData("", "does not contain any JSON tokens")]
     [InlineData("folder", "is a folder")]
-    [InlineData("fifo", "empty or not a regular file")]
-    [InlineData("huge", "more than the 65536 allowed")]
+    [InlineData("fifo", "is a named pipe, not a regular file")]
+    [InlineData("huge", "over the 64 KiB")]
+    [InlineData("{\"available_version\": \"1.3\", \"available_version\": \"9.0\"}", "the key 'available_version' appears twice")]
     public void A_bad_manifest_fails_the_request_with_a_warning_naming_the_file(string content, string reason)
     {
         if (content == "fifo" && OperatingSystem.IsWindows()) return;

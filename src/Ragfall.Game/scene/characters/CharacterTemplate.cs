@@ -12,4 +12,6 @@ public sealed class CharacterTemplate : ICharacterTemplate
     public outfit Outfit => Look.Outfit;
 
     public SceneObject Instantiate(Runtime runtime, Transform parent) => RagdollBuilder.Build(runtime, parent, Look);
+
+    public SceneObject InstantiateFigure(Runtime runtime, Transform parent, int layer) => RagdollBuilder.BuildFigure(runtime, parent, Look, layer);
 }

@@ -36,14 +36,26 @@ public static class RagdollBuilder
     public static SceneObject Build(Runtime runtime, Transform? parent, CharacterLook look)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(look);
         int layer = runtime.Layers.NameToLayer("limb");
         if (layer < 0)
         {
             runtime.Layers.Define(GameSceneBuilder.LimbLayer, "limb");
             layer = GameSceneBuilder.LimbLayer;
         }
+        return Build(runtime, parent, look, layer, physical: true);
+    }
 
+    /// <summary>
+    /// Builds <paramref name="look"/>'s doll as a figure only, standing in its pose on <paramref name="layer"/>:
+    /// the same limbs, face and extras, with no bodies, joints, sensors or body control, for previews.
+    /// </summary>
+    public static SceneObject BuildFigure(Runtime runtime, Transform? parent, CharacterLook look, int layer) =>
+        Build(runtime, parent, look, layer, physical: false);
+
+    private static SceneObject Build(Runtime runtime, Transform? parent, CharacterLook look, int layer, bool physical)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(look);
         var root = new SceneObject(runtime, look.Outfit.ToString(), parent) { Layer = layer };
         // Everything is wired while the doll sleeps, so the body's first hook sees its limbs.
         root.SetActive(false);
@@ -69,6 +81,16 @@ public static class RagdollBuilder
             var obj = new SceneObject(runtime, type.ToString(), root.Transform);
             obj.Transform.LocalPosition = center;
             obj.Transform.LocalRotation = rotation;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Material.Color = color;
+            renderer.Mesh = type == limbType.head
+                ? look.BoxHead ? Mesh.Box(radius * 1.7f, radius * 1.7f, radius * 1.7f) : Mesh.Sphere(radius)
+                // A little longer than the bone, so neighbouring limbs meet at the joint instead of floating apart.
+                : Mesh.Capsule(radius, length + JointOverlap);
+            limbs[(int)type] = obj;
+            renderers[(int)type] = renderer;
+            if (!physical) return obj;
+
             var rb = obj.AddComponent<Rigidbody>();
             rb.Mass = mass;
             rb.AngularDrag = 0.5f;
@@ -77,31 +99,22 @@ public static class RagdollBuilder
             if (look.Rubber) rb.Bounciness = 0.35f;
             // A full push moves a limb most of a step's length; continuous detection keeps it out of thin panes.
             rb.CollisionDetection = CollisionDetectionMode.Continuous;
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Material.Color = color;
             if (type == limbType.head && look.BoxHead)
             {
-                float side = radius * 1.7f;
-                obj.AddComponent<BoxCollider>().Size = new Vector3(side);
-                renderer.Mesh = Mesh.Box(side, side, side);
+                obj.AddComponent<BoxCollider>().Size = new Vector3(radius * 1.7f);
             }
             else if (type == limbType.head)
             {
                 obj.AddComponent<SphereCollider>().Radius = radius;
-                renderer.Mesh = Mesh.Sphere(radius);
             }
             else
             {
                 var capsule = obj.AddComponent<CapsuleCollider>();
                 capsule.Radius = radius;
-                // A little longer than the bone, so neighbouring limbs meet at the joint instead of floating apart.
                 capsule.Height = length + JointOverlap;
-                renderer.Mesh = Mesh.Capsule(radius, length + JointOverlap);
             }
             var sensor = obj.AddComponent<LimbCollision>();
             sensor.limbType = type;
-            limbs[(int)type] = obj;
-            renderers[(int)type] = renderer;
             rigs[(int)type] = rb;
             sensors.Add(sensor);
             return obj;
@@ -110,7 +123,7 @@ public static class RagdollBuilder
         var torso = Limb(limbType.body, new Vector3(0, torsoBottom + TorsoLength / 2f, 0), Quaternion.Identity, torsoRadius, TorsoLength, TorsoMass, look.Torso);
         var head = Limb(limbType.head, new Vector3(0, headY, 0), Quaternion.Identity, look.HeadRadius, 0f, HeadMass, look.Head);
         head.Tag = "head";
-        Ball(head, rigs[(int)limbType.body], new Vector3(0, neckY, 0), swing: 40f, twist: 40f);
+        if (physical) Ball(head, rigs[(int)limbType.body], new Vector3(0, neckY, 0), swing: 40f, twist: 40f);
 
         foreach (var side in new[] { 1f, -1f })
         {
@@ -126,22 +139,27 @@ public static class RagdollBuilder
             var shoulder = new Vector3(shoulderX * side, shoulderY, 0);
             var elbow = shoulder + down * (UpperArmLength + 0.01f);
             var arm = Limb(upper, shoulder + down * (UpperArmLength / 2f), turn, upperArmR, UpperArmLength, UpperArmMass, look.UpperArms);
-            Ball(arm, rigs[(int)limbType.body], shoulder, swing: 80f, twist: 45f);
+            if (physical) Ball(arm, rigs[(int)limbType.body], shoulder, swing: 80f, twist: 45f);
             var hand = Limb(lower, elbow + down * (ForearmLength / 2f + 0.01f), turn, forearmR, ForearmLength, ForearmMass, look.LowerArms);
             // Elbows fold forward (toward +Z), knees backward.
-            Hinge(hand, rigs[(int)upper], elbow, min: -130f, max: 0f);
+            if (physical) Hinge(hand, rigs[(int)upper], elbow, min: -130f, max: 0f);
 
             var hip = new Vector3(HipWidth * side, hipY, 0);
             var leg = Limb(thigh, new Vector3(HipWidth * side, kneeY + ThighLength / 2f, 0), Quaternion.Identity, thighR, ThighLength, ThighMass, look.UpperLegs);
-            Ball(leg, rigs[(int)limbType.body], hip, swing: 60f, twist: 20f);
+            if (physical) Ball(leg, rigs[(int)limbType.body], hip, swing: 60f, twist: 20f);
             var foot = Limb(shin, new Vector3(HipWidth * side, ShinLength / 2f + 0.01f, 0), Quaternion.Identity, shinR, ShinLength, ShinMass, look.LowerLegs);
-            Hinge(foot, rigs[(int)thigh], new Vector3(HipWidth * side, kneeY, 0), min: 0f, max: 130f);
+            if (physical) Hinge(foot, rigs[(int)thigh], new Vector3(HipWidth * side, kneeY, 0), min: 0f, max: 130f);
         }
         _ = torso;
 
         var face = BuildFace(runtime, head, look);
         var parts = new CharacterParts(runtime, root, limbs, look.HeadRadius);
         look.Dress?.Invoke(parts);
+        if (!physical)
+        {
+            root.SetActive(true);
+            return root;
+        }
 
         var control = root.AddComponent<BodyControl>();
         control.builtAs = look.Outfit;

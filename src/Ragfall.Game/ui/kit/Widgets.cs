@@ -168,6 +168,23 @@ public static class Widgets
         return stars;
     }
 
+    /// <summary>A picture a camera draws into <paramref name="target"/> (a preview stage, a portrait); the pointer passes through it.</summary>
+    public static TargetImage View(Transform parent, string name, RenderTarget target, Place at, Vector2 size)
+    {
+        var view = Element(parent, name, at, size).AddComponent<TargetImage>();
+        view.Target = target;
+        view.RaycastTarget = false;
+        return view;
+    }
+
+    /// <summary>The round red close button in a panel's corner.</summary>
+    public static T CloseButton<T>(Transform panel, string name, Place at) where T : UiButton, new()
+    {
+        var close = Button<T>(panel, name, at, new Vector2(104, 104), Palette.Failure, sprite: "circle");
+        Label(close.Transform, "label", "X", Place.Centre(0, 2), new Vector2(104, 104), new TextStyle(56, Color.White));
+        return close;
+    }
+
     /// <summary>A counter: a dark chip with an icon at its left end and a white number in the rest.</summary>
     public static CounterChipParts CounterChip(Transform parent, string name, string icon, Place at, Vector2 size)
     {
