@@ -188,7 +188,8 @@ public sealed class LevelControl : Behaviour
         // The slot's kept tweens and timer replay for each bone, so showing one makes no garbage.
         var fx = BoneFxOf(slot);
         fx.Settle.Pause();
-        slot.Transform.LocalScale = Vector3.One;
+        // It pops in from nothing, so it never lands full size on the icon still sliding down from the top.
+        slot.Transform.LocalScale = Vector3.Zero;
         fx.Swell.Restart();
         if (fx.Flash is not null)
         {

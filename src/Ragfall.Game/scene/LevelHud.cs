@@ -12,13 +12,14 @@ namespace Ragfall.Game;
 public static class LevelHud
 {
     public const int BoneSlots = 10;
+
+    /// <summary>The bone column: its first circle's centre from the top-left corner, the circles' size.</summary>
+    public static readonly Vector2 BoneColumnTop = new(90, -360);
+    public const float BoneCircle = 110f;
     public const string GaugeState = "swing";
 
     /// <summary>Seconds for the gauge to run from empty to full and back.</summary>
     public const float GaugePeriod = 1.4f;
-
-    /// <summary>The bone picture of every limb, larger than the catalogue's so the icon reads at a glance.</summary>
-    private static readonly Sprite Bone = new("bone", new Vector2(280, 140), tintable: false);
 
     public static void Build(Transform canvas, UIController root, LevelControl level, Tutorial tutorial)
     {
@@ -74,21 +75,33 @@ public static class LevelHud
         return fill;
     }
 
+    /// <summary>
+    /// The column of bone icons down the left edge, under the replay button: round frames, each
+    /// with its picture centred in it, spaced so that a new icon popping in at the top never
+    /// touches the one sliding down below it.
+    /// </summary>
     private static void BuildBoneColumn(Transform hud, LevelControl level)
     {
-        var column = Widgets.Element(hud, "bones", Place.TopLeft(100, -620), new Vector2(130, 130));
-        column.AddComponent<BoneSlotColumn>();
+        var size = new Vector2(BoneCircle);
+        var column = Widgets.Element(hud, "bones", Place.TopLeft(BoneColumnTop.X, BoneColumnTop.Y), size);
+        var layout = column.AddComponent<BoneSlotColumn>();
+        layout.spacing = BoneCircle + 30f;
+        layout.follow = 25f;
+        level.bones.Clear();
+        for (int i = 0; i < 10; i++) level.bones.Add(BonePicture((limbType)i));
         for (int i = 0; i < BoneSlots; i++)
         {
-            var frame = Widgets.Picture(column.Transform, "bone " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "circle", Place.Centre(), new Vector2(120, 120), Color.White);
+            var frame = Widgets.Picture(column.Transform, "bone " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "circle", Place.Centre(), size, Color.White);
             frame.RaycastTarget = false;
-            Widgets.Icon(frame.Transform, "picture", "bone", Place.Centre(), Bone.NativeSize).Sprite = Bone;
+            var picture = Widgets.Icon(frame.Transform, "picture", "bone_head", Place.Centre(), level.bones[0].NativeSize);
+            picture.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
             frame.SceneObject.SetActive(false);
             level.boneDeactive.Add(frame.SceneObject);
         }
-        level.bones.Clear();
-        for (int i = 0; i < 10; i++) level.bones.Add(Bone);
     }
+
+    /// <summary>The broken-bone picture of one limb: a skull, ribs, an arm bone, a hand, a thigh bone, a foot.</summary>
+    public static Sprite BonePicture(limbType limb) => SpriteCatalog.Get("bone_" + limb);
 
     /// <summary>A square button on the left edge: an icon over a small caption.</summary>
     private static Button HomeButton(Transform hud, string name, Place at, string text, string icon)
