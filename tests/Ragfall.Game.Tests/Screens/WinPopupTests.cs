@@ -90,8 +90,8 @@ public sealed class WinPopupTests
         Assert.Equal(140, f.Store.GetInt("coin", 0));
         Assert.Equal(new[] { (unlock, where.next_level) }, f.Ads.Interstitials);
         f.Game.Host.RunFrame();
-        Assert.Equal(select, UIController.level_select);   // the move waits a moment
-        f.Game.RunSeconds(0.5);
+        Assert.Equal(select, UIController.level_select);   // the move waits for the reward to be seen
+        Assert.True(f.Game.RunUntil(() => f.Game.Runtime.Scenes.LoadCount > loads, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1));
 
         // The reloaded level flow sends a choice past the last level back to the first.
         Assert.Equal(selectAfter >= count ? 0 : selectAfter, UIController.level_select);
@@ -280,7 +280,6 @@ public sealed class WinPopupTests
         f.Game.Host.Input.HoldKey(Key.Enter);
         f.Game.Host.RunFrame();
         f.Game.Host.Input.ReleaseKey(Key.Enter);
-        f.Game.RunSeconds(0.5);
-        Assert.Equal(2, UIController.level_select);
+        Assert.True(f.Game.RunUntil(() => UIController.level_select == 2, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1));
     }
 }
