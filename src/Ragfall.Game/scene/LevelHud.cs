@@ -36,9 +36,10 @@ public static class LevelHud
         // Score panel, under the level label.
         level.txt_score = Widgets.Label(hud, "txt_score", "0", Place.Top(0, -300), new Vector2(900, 150), TextStyle.Bold(120, 12));
         level.txt_target = Widgets.Label(hud, "txt_target", "REACH 0", Place.Top(0, -395), new Vector2(800, 60), TextStyle.Bold(42, 6));
-        var fill = Widgets.Bar(hud, "target_bar", "fill_target", Place.Top(0, -455), new Vector2(620, 44), Palette.Shade, Color.White, 6, FillMethod.Horizontal);
+        var fill = Widgets.Bar(hud, "target_bar", "fill_target", Place.Top(0, -455), TargetBarSize, Palette.Shade, Color.White, TargetBarInset, FillMethod.Horizontal);
         fill.FillAmount = 0f;
         level.fill_target = fill;
+        BuildTargetMarks(fill);
 
         // Replay: small, top left under the counters.
         var replay = Widgets.IconButton<Button>(hud, "btn_replay", Place.TopLeft(95, -230), new Vector2(110, 110), "replay", Palette.Secondary);
@@ -60,6 +61,37 @@ public static class LevelHud
         push.OnClick.AddListener(tutorial.PushDoll);
         Widgets.Label(push.Transform, "label", "PUSH", Place.Centre(0, 8), new Vector2(520, 150), TextStyle.Bold(96, 10).Shadowed(new Vector2(0, -6)));
         hud.SceneObject.AddComponent(new PushKey(push, tutorial));
+    }
+
+    private static readonly Vector2 TargetBarSize = new(620, 44);
+    private const float TargetBarInset = 6f;
+
+    /// <summary>Where along the bar's fill a share of it lies, from the bar's centre.</summary>
+    public static float TargetBarX(float share) => (share - 0.5f) * (TargetBarSize.X - 2 * TargetBarInset);
+
+    /// <summary>
+    /// A clear mark at the target (a quarter of the way: the bar fills to four times the target),
+    /// standing out above and below the bar, and a small star at each further star's score.
+    /// </summary>
+    private static void BuildTargetMarks(Image fill)
+    {
+        var bar = fill.Transform.Parent!;
+        float x = TargetBarX(LevelControl.TargetBarShare);
+        Widgets.Pill(bar, "target_mark_edge", Place.Centre(x, 0), new Vector2(18, 76), Color.White);
+        Widgets.Pill(bar, "target_mark", Place.Centre(x, 0), new Vector2(10, 68), Palette.Ink);
+
+        var marks = bar.SceneObject.AddComponent<TargetBarMarks>();
+        marks.fill = fill;
+        marks.litSprite = SpriteCatalog.Get("star");
+        marks.unlitSprite = SpriteCatalog.Get("star_outline");
+        foreach (float share in new[] { StarRules.TwoStarBar, StarRules.ThreeStarBar })
+        {
+            int stars = share >= StarRules.ThreeStarBar ? 3 : 2;
+            var star = Widgets.Icon(bar, "star_mark_" + stars.ToString(System.Globalization.CultureInfo.InvariantCulture), "star_outline",
+                Place.Centre(TargetBarX(share), 0), new Vector2(56, 56), marks.unlitColor);
+            marks.stars.Add(star);
+            marks.shares.Add(share);
+        }
     }
 
     /// <summary>A tall rounded bar at the right edge whose fill runs up and down until the push stops its animator.</summary>
