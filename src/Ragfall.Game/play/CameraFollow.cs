@@ -84,6 +84,8 @@ public sealed class CameraFollow : Behaviour
     private float _lift;
     private bool _placed;
     private BodyControl? _doll;
+    // Never faded: the doll itself and the arrow that aims at it.
+    private readonly Transform?[] _keepSolid = new Transform?[2];
 
     /// <summary>The camera's distance from the head this frame: the orbit's, or less where the level is in the way.</summary>
     public float ShownDistance => _shownDistance;
@@ -196,9 +198,14 @@ public sealed class CameraFollow : Behaviour
         mainCamera.Transform.Position = eye;
         mainCamera.Transform.LookAt(centre);
 
-        if (_doll is null || _doll.IsDestroyed || !target.Transform.IsChildOf(_doll.Transform)) _doll = target.GetComponentInParent<BodyControl>();
+        if (_doll is null || _doll.IsDestroyed || !target.Transform.IsChildOf(_doll.Transform))
+        {
+            _doll = target.GetComponentInParent<BodyControl>();
+            _keepSolid[0] = _doll?.Transform ?? target.Transform;
+            _keepSolid[1] = _doll?.arrow?.Transform;
+        }
         var torso = _doll?.body is { IsDestroyed: false } t ? t.Transform.Position : centre;
-        _fade.Step(Runtime.Rendering, eye, centre, torso, _doll?.Transform ?? target.Transform, dt);
+        _fade.Step(Runtime.Rendering, eye, centre, torso, _keepSolid, dt);
     }
 
     /// <summary>The way from the head to the camera: the orbit's, pitched up by <paramref name="lift"/> degrees.</summary>

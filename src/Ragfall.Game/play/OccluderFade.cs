@@ -40,8 +40,8 @@ public sealed class OccluderFade
     /// Marks what covers the sight lines from <paramref name="eye"/> to each of the doll's points,
     /// and moves every faded thing one step of <paramref name="dt"/> seconds towards faded or solid.
     /// </summary>
-    /// <param name="doll">the doll's root; its own parts never fade</param>
-    public void Step(RenderWorld world, Vector3 eye, Vector3 head, Vector3 body, Transform? doll, float dt)
+    /// <param name="keepSolid">what never fades, with everything under it: the doll, the aiming arrow</param>
+    public void Step(RenderWorld world, Vector3 eye, Vector3 head, Vector3 body, ReadOnlySpan<Transform?> keepSolid, float dt)
     {
         ArgumentNullException.ThrowIfNull(world);
         for (int i = 0; i < _covering.Count; i++) _covering[i] = false;
@@ -54,7 +54,7 @@ public sealed class OccluderFade
             int known = _faded.IndexOf(r);
             // Glass and other see-through things are left as they are.
             if (known < 0 && r.Material.IsTransparent) continue;
-            if (doll is not null && r.Transform.IsChildOf(doll)) continue;
+            if (Kept(r.Transform, keepSolid)) continue;
             if (r.GetComponentInParent<Collider>() is { } solid && CameraFollow.StopsCamera(solid)) continue;
             if (!Covers(r, eye, head) && !Covers(r, eye, body)) continue;
             if (known < 0)
@@ -89,6 +89,13 @@ public sealed class OccluderFade
         _faded.Clear();
         _alpha.Clear();
         _covering.Clear();
+    }
+
+    private static bool Kept(Transform t, ReadOnlySpan<Transform?> keepSolid)
+    {
+        foreach (var k in keepSolid)
+            if (k is not null && t.IsChildOf(k)) return true;
+        return false;
     }
 
     private void RemoveAt(int i)

@@ -108,10 +108,14 @@ public class CameraCollisionTests
     }
 
     [Fact]
-    public void The_doll_and_glass_never_fade()
+    public void The_doll_its_aiming_arrow_and_glass_never_fade()
     {
         using var scene = LevelView();
-        // A limb of the doll's own right behind its head, and a pane of glass further out.
+        // A limb of the doll's own right behind its head, the arrow aiming at it, and a pane of glass further out.
+        var arrowObject = new SceneObject(scene.Host.Runtime, "arrow") { Tag = "arrow" };
+        arrowObject.Transform.Position = new Vector3(0, 1, 1.6f);
+        var arrow = new SceneObject(scene.Host.Runtime, "hammer", arrowObject.Transform).AddComponent<MeshRenderer>();
+        arrow.Mesh = Mesh.Box(0.3f, 0.3f, 0.6f);
         var doll = new SceneObject(scene.Host.Runtime, "doll");
         doll.AddComponent<BodyControl>();
         scene.Head.Transform.SetParent(doll.Transform);
@@ -125,6 +129,7 @@ public class CameraCollisionTests
         scene.Host.RunSeconds(0.5);
 
         Assert.Equal(1f, arm.Material.Color.A);
+        Assert.Equal(1f, arrow.Material.Color.A);
         Assert.Equal(0.35f, glass.Material.Color.A, 3);
         Assert.Empty(scene.Follow.Occluders.Faded);
     }
