@@ -1,3 +1,22 @@
 using BenchmarkDotNet.Running;
 
+// The cold-start benchmark's baseline: a bare window that clears, draws one line and closes.
+if (args is ["bare-window"])
+{
+    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+    Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+    if (!Raylib_cs.Raylib.IsWindowReady()) return 1;
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+    Raylib_cs.Raylib.DrawText("bare", 20, 20, 30, Raylib_cs.Color.Black);
+    Raylib_cs.Raylib.EndDrawing();
+    Raylib_cs.Raylib.CloseWindow();
+    return 0;
+}
+
+// The window benchmarks run one process after another on one display; a virtual display resets
+// whenever its last client leaves, so this process stays connected to keep it up between them.
+using var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name
+    && Ragfall.Engine.Raylib.X11Display.TryOpen(name, out var connection) ? connection : null;
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -7,14 +7,22 @@ namespace Ragfall.Engine.Raylib;
 /// <summary>
 /// One uploaded mesh per primitive shape, drawn scaled to each renderer's size; capsules by
 /// length-to-radius class since their caps must stay round; custom meshes once per instance.
+/// Spheres and capsules come in a few levels of detail, chosen by how large they are on screen
+/// (or in the shadow map): enough sides that the outline is never more than half a pixel off.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
+    /// <summary>Sides around a sphere or capsule, from the least detailed level to the most.</summary>
+    internal static readonly int[] Slices = [6, 8, 12, 16, 24];
+
+    // The largest radius in pixels each level draws within half a pixel of a true circle.
+    private static readonly float[] MaxPixelRadius = BuildMaxPixelRadius();
+
     private readonly RlMesh _box;
-    private readonly RlMesh _sphere;
+    private readonly RlMesh[] _spheres = new RlMesh[Slices.Length];
     private readonly RlMesh _cylinder;
     private readonly RlMesh _plane;
-    private readonly Dictionary<int, RlMesh> _capsules = new();
+    private readonly Dictionary<(int Length, int Detail), RlMesh> _capsules = new();
     private readonly Dictionary<Mesh, RlMesh> _custom = new(ReferenceEqualityComparer.Instance);
 
     // Capsule classes step by 1/16 of the radius in length; the eye does not see the difference.
@@ -23,13 +31,45 @@ internal sealed class GpuMeshCache : IDisposable
     public GpuMeshCache()
     {
         _box = GenMeshCube(1f, 1f, 1f);
-        _sphere = GenMeshSphere(0.5f, 16, 24);
+        for (int d = 0; d < Slices.Length; d++)
+        {
+            var (v, n, i) = CapsuleMeshBuilder.Build(0.5f, 0f, Slices[d], CapRings(d));
+            _spheres[d] = Upload(v, n, i);
+        }
         _cylinder = GenMeshCylinder(0.5f, 1f, 24);
         _plane = GenMeshPlane(1f, 1f, 1, 1);
     }
 
+    /// <summary>The world radius of a sphere's or capsule's round section (0 for other shapes, which have no detail levels).</summary>
+    public static float RoundRadius(MeshRenderer r)
+    {
+        if (r.Mesh!.Shape is not (MeshShape.Sphere or MeshShape.Capsule)) return 0f;
+        var scale = Vector3.Abs(r.Transform.LossyScale);
+        return r.Mesh.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
+    /// <summary>The level of detail for a round shape this many pixels in radius.</summary>
+    public static int DetailFor(float pixelRadius)
+    {
+        for (int d = 0; d < MaxPixelRadius.Length; d++)
+            if (pixelRadius <= MaxPixelRadius[d]) return d;
+        return Slices.Length - 1;
+    }
+
+    private static float[] BuildMaxPixelRadius()
+    {
+        // A chord of a circle of radius r spanning 2 pi / n misses the arc by r (1 - cos(pi / n)).
+        var max = new float[Slices.Length];
+        for (int d = 0; d < Slices.Length; d++) max[d] = 0.5f / (1f - MathF.Cos(MathF.PI / Slices[d]));
+        return max;
+    }
+
+    // Rings per cap: a third of the sides, as round across as around.
+    private static int CapRings(int detail) => Math.Max(2, Slices[detail] / 3);
+
     /// <summary>The uploaded mesh and the model matrix (engine convention) that fits it to the renderer's mesh.</summary>
-    public RlMesh Get(Mesh mesh, in Matrix4x4 world, out Matrix4x4 model)
+    /// <param name="pixelRadius">How many pixels the shape's radius covers where it is drawn; picks a sphere's or capsule's detail.</param>
+    public RlMesh Get(Mesh mesh, in Matrix4x4 world, float pixelRadius, out Matrix4x4 model)
     {
         var s = mesh.Size;
         switch (mesh.Shape)
@@ -39,7 +79,7 @@ internal sealed class GpuMeshCache : IDisposable
                 return _box;
             case MeshShape.Sphere:
                 model = Matrix4x4.CreateScale(s) * world;
-                return _sphere;
+                return _spheres[DetailFor(pixelRadius)];
             case MeshShape.Cylinder:
                 // The generated cylinder stands on y = 0; centre it.
                 model = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(s) * world;
@@ -51,11 +91,12 @@ internal sealed class GpuMeshCache : IDisposable
             {
                 float r = mesh.Radius;
                 int key = (int)MathF.Round((mesh.Height / r - 2f) * 0.5f / CapsuleStep);
-                if (!_capsules.TryGetValue(key, out var cap))
+                int detail = DetailFor(pixelRadius);
+                if (!_capsules.TryGetValue((key, detail), out var cap))
                 {
-                    var (v, n, i) = CapsuleMeshBuilder.Build(1f, key * CapsuleStep);
+                    var (v, n, i) = CapsuleMeshBuilder.Build(1f, key * CapsuleStep, Slices[detail], CapRings(detail));
                     cap = Upload(v, n, i);
-                    _capsules[key] = cap;
+                    _capsules[(key, detail)] = cap;
                 }
                 model = Matrix4x4.CreateScale(r) * world;
                 return cap;
@@ -108,7 +149,7 @@ internal sealed class GpuMeshCache : IDisposable
     public void Dispose()
     {
         UnloadMesh(_box);
-        UnloadMesh(_sphere);
+        foreach (var m in _spheres) UnloadMesh(m);
         UnloadMesh(_cylinder);
         UnloadMesh(_plane);
         foreach (var m in _capsules.Values) UnloadMesh(m);

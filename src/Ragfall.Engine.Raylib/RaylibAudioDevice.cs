@@ -23,7 +23,10 @@ internal sealed unsafe class RaylibAudioDevice : VoicePoolDevice<RaylibAudioDevi
         ArgumentNullException.ThrowIfNull(log);
         try
         {
+            LibraryHooks.CatchSoundErrors();
             Raylib_cs.Raylib.InitAudioDevice();
+            var (errors, first) = LibraryHooks.TakeSoundErrors();
+            if (errors > 0) log.Debug($"audio: the sound system reported {errors} errors while looking for a device (the first: {first})");
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
                 log.Info("audio: no sound device, playing silently");

@@ -1,77 +1,65 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Ragfall.Engine.Raylib;
 
 /// <summary>
-/// Draws the render registry: sky, a shadow depth pass from the main light, the lit opaque
-/// meshes, transparent meshes back to front, then lines and particles. Needs an open window.
+/// Draws the render registry: sky, the main light's shadow map, the lit opaque meshes nearest
+/// first, transparent meshes back to front, then lines and particles. Needs an open window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 1024;
     private const int ShadowSlot = 10;
 
-    /// <summary>Largest side, in world units, of the square the shadow map covers.</summary>
-    public float MaxShadowExtent { get; set; } = 40f;
+    /// <summary>Meshes and effect batches submitted since the last <see cref="TakeDrawCalls"/>, shadow map included.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The draw calls counted since the last call (a frame's views: render targets and the main one), and starts counting again.</summary>
+    public int TakeDrawCalls()
+    {
+        int n = DrawCalls;
+        DrawCalls = 0;
+        return n;
+    }
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly Shader _lit;
-    private readonly Shader _depth;
-    private RlMaterial _litMaterial;
-    private RlMaterial _depthMaterial;
-    private readonly uint _shadowFbo;
-    private readonly uint _shadowDepthTex;
-    private readonly uint _shadowColorTex;
+    private readonly ShadowMap _shadowMap;
+    private readonly LitProgram _shadowed;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _unlit;
     private readonly List<MeshRenderer> _transparent = new();
     private int _lastLoadCount = -1;
+    private Matrix4x4 _viewProj;
+    private ViewFrustum _frustum;
+    // Pixels per world unit at one unit in front of the eye, for picking levels of detail.
+    private float _pixelsPerUnit;
+    private Vector3 _eye, _forward;
+    private LitProgram? _bound;
+    private Queued[] _queue = new Queued[64];
+    private int _queued;
 
-    private readonly int _locLightVP, _locLightDir, _locLightColor, _locAmbient, _locShadowMap, _locShadowTexel,
-        _locShadowOn, _locShadowBias, _locShadowTexelWorld, _locShadowStrength, _locShadowSpread, _locReceive, _locUnlit;
-
-    public SceneRenderer()
+    /// <summary>An opaque mesh waiting to be drawn, with its program and its distance in front of the eye.</summary>
+    private struct Queued
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _depth.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lighting shaders did not compile (needs OpenGL 3.3)");
-        _locLightVP = GetShaderLocation(_lit, "lightVP");
-        _locLightDir = GetShaderLocation(_lit, "lightDir");
-        _locLightColor = GetShaderLocation(_lit, "lightColor");
-        _locAmbient = GetShaderLocation(_lit, "ambientColor");
-        _locShadowMap = GetShaderLocation(_lit, "shadowMap");
-        _locShadowTexel = GetShaderLocation(_lit, "shadowTexel");
-        _locShadowOn = GetShaderLocation(_lit, "shadowOn");
-        _locShadowBias = GetShaderLocation(_lit, "shadowBias");
-        _locShadowTexelWorld = GetShaderLocation(_lit, "shadowTexelWorld");
-        _locShadowStrength = GetShaderLocation(_lit, "shadowStrength");
-        _locShadowSpread = GetShaderLocation(_lit, "shadowSpread");
-        _locReceive = GetShaderLocation(_lit, "receiveShadows");
-        _locUnlit = GetShaderLocation(_lit, "unlit");
+        public MeshRenderer Renderer;
+        public LitProgram Program;
+        public int ProgramOrder;
+        public float Depth;
+    }
 
-        _litMaterial = LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _depthMaterial = LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
+    /// <summary>By program (each is bound once), then nearest first so hidden pixels fail the depth test before shading.</summary>
+    private static readonly Comparison<Queued> FrontToBack = static (a, b) =>
+        a.ProgramOrder != b.ProgramOrder ? a.ProgramOrder.CompareTo(b.ProgramOrder) : a.Depth.CompareTo(b.Depth);
 
-        // A depth texture to sample, plus a colour target so the framebuffer is complete on strict drivers.
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowColorTex = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        _shadowDepthTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowColorTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("the shadow framebuffer is incomplete");
-        Rlgl.DisableFramebuffer();
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(_shadowDepthTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-
-        float texel = 1f / ShadowMapSize;
-        SetShaderValue(_lit, _locShadowTexel, texel, ShaderUniformDataType.Float);
+    public SceneRenderer(Log log)
+    {
+        if (!NativeGl.Available) log.Warning("renderer: the system GL library's depth comparison is not reachable; shadows use the slower lookup");
+        _shadowed = new LitProgram(LitVariant.Shadowed, NativeGl.Available);
+        _lit = new LitProgram(LitVariant.Lit, NativeGl.Available);
+        _unlit = new LitProgram(LitVariant.Unlit, NativeGl.Available);
+        _shadowMap = new ShadowMap(_meshes);
     }
 
     /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
@@ -94,32 +82,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = world.MainLight;
         bool shadows = shadowPass && light is not null && light.Shadows && light.Intensity > 0f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows) shadows = DrawShadowPass(world, camera, light!, out lightVP);
+        if (shadows)
+        {
+            shadows = _shadowMap.Update(world, camera, light!);
+            lightVP = _shadowMap.LightViewProj;
+            DrawCalls += _shadowMap.DrawCalls;
+        }
 
         var view = camera.ShakenViewMatrix;
         var proj = camera.ProjectionMatrix;
         var eye = camera.Transform.Position + camera.ShakeOffset;
 
         Begin3D(view, proj);
-        SetLightUniforms(light, shadows, lightVP);
+        _viewProj = view * proj;
+        // Everything below binds a program once per run of draws and draws straight from each mesh's
+        // vertex array: the library's per-mesh draw re-binds the program, every material texture and the arrays each time.
+        Rlgl.DrawRenderBatchActive();
+        SetFrameUniforms(light, shadows, lightVP);
 
+        _frustum = ViewFrustum.From(_viewProj);
+        var forward = camera.Transform.Forward;
+        _eye = eye;
+        _forward = forward;
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * Mathx.Deg2Rad * 0.5f);
         var meshes = world.Meshes;
+        _queued = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.Mesh is null || r.Material.IsTransparent) continue;
-            DrawLit(r);
+            if (r.Mesh is null || r.Material.IsTransparent || !InView(r)) continue;
+            if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+            var program = ProgramFor(r, shadows);
+            _queue[_queued++] = new Queued
+            {
+                Renderer = r,
+                Program = program,
+                ProgramOrder = (int)program.Variant,
+                Depth = Vector3.Dot(r.Transform.Position - eye, forward),
+            };
         }
+        // A span sort with a kept delegate: sorting an array through a comparer makes a delegate each time.
+        _queue.AsSpan(0, _queued).Sort(FrontToBack);
+        for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program, _queue[i].Depth);
+        // Drop the references so a destroyed renderer is not kept alive by the queue.
+        Array.Clear(_queue, 0, _queued);
 
         world.CollectTransparent(eye, _transparent);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
-                if (_transparent[i].Mesh is not null) DrawLit(_transparent[i]);
+            {
+                var r = _transparent[i];
+                if (r.Mesh is not null && InView(r)) DrawLit(r, ProgramFor(r, shadows), Vector3.Dot(r.Transform.Position - _eye, _forward));
+            }
             Rlgl.EnableDepthMask();
         }
         _transparent.Clear();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
 
         DrawEffects(world, eye, camera);
         EndMode3D();
@@ -148,143 +170,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view.ToRl());
     }
 
-    private bool DrawShadowPass(RenderWorld world, Camera camera, Light light, out Matrix4x4 lightVP)
+    /// <summary>Whether any of the renderer's mesh can be inside this frame's view.</summary>
+    private bool InView(MeshRenderer r)
     {
-        var dir = Vector3.Normalize(light.Direction);
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
-
-        // Fit the light's square to the casters as the light sees them: a shadow falls at its caster's light-space x, y.
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        bool any = false;
-        var meshes = world.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null) continue;
-            var p = Vector3.Transform(r.Transform.Position, lightView);
-            var ext = r.Mesh.Size * r.Transform.LossyScale;
-            float rad = 0.5f * MathF.Sqrt(ext.X * ext.X + ext.Y * ext.Y + ext.Z * ext.Z);
-            min = Vector3.Min(min, p - new Vector3(rad));
-            max = Vector3.Max(max, p + new Vector3(rad));
-            if (r.CastShadows && !r.Material.IsTransparent && !r.Material.Emissive) any = true;
-        }
-        lightVP = Matrix4x4.Identity;
-        if (!any) return false;
-
-        // Only casters decide x, y; receivers widen the depth range.
-        var cmin = new Vector2(float.MaxValue);
-        var cmax = new Vector2(float.MinValue);
-        bool fitted = false;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
-            var p = Vector3.Transform(r.Transform.Position, lightView);
-            var ext = r.Mesh.Size * r.Transform.LossyScale;
-            float rad = 0.5f * MathF.Sqrt(ext.X * ext.X + ext.Y * ext.Y + ext.Z * ext.Z);
-            // A ground larger than the map still casts into it but must not decide where the map lies.
-            if (rad * 2f > MaxShadowExtent) continue;
-            fitted = true;
-            cmin = Vector2.Min(cmin, new Vector2(p.X - rad, p.Y - rad));
-            cmax = Vector2.Max(cmax, new Vector2(p.X + rad, p.Y + rad));
-        }
-        float extent = fitted ? MathF.Max(cmax.X - cmin.X, cmax.Y - cmin.Y) : float.MaxValue;
-        Vector2 centre = fitted ? (cmin + cmax) * 0.5f : Vector2.Zero;
-        if (extent > MaxShadowExtent)
-        {
-            // Too spread out for one map: keep the detail where the camera looks.
-            var focus = camera.Transform.Position + camera.Transform.Forward * (MaxShadowExtent * 0.5f);
-            var f = Vector3.Transform(focus, lightView);
-            centre = new Vector2(f.X, f.Y);
-            extent = MaxShadowExtent;
-        }
-        extent = MathF.Max(extent * 1.05f + light.ShadowSoftness * 2f, 1f);
-        // Snap to whole texels so shadow edges do not crawl as things move.
-        float texel = extent / ShadowMapSize;
-        centre = new Vector2(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel);
-
-        // Light space looks down -Z: near is the largest z.
-        float near = -max.Z - 1f, far = -min.Z + 1f;
-        var proj = Ortho(centre.X - extent / 2, centre.X + extent / 2, centre.Y - extent / 2, centre.Y + extent / 2, near, far);
-        lightVP = lightView * proj;
-        // Depth is linear in an orthographic map: one texel of slope in world units, as a fraction of the depth range.
-        SetShaderValue(_lit, _locShadowBias, texel / (far - near), ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locShadowTexelWorld, texel, ShaderUniformDataType.Float);
-        // The filter's tap spacing: a quarter of the soft edge's world width, never under half a texel.
-        float spreadUv = MathF.Max(light.ShadowSoftness * 0.25f / extent, 0.5f / ShadowMapSize);
-        SetShaderValue(_lit, _locShadowSpread, spreadUv, ShaderUniformDataType.Float);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        // Saved by hand: the library's matrix stack is shared between modes and a modelview push redirects later calls.
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(proj.ToRl());
-        Rlgl.SetMatrixModelView(lightView.ToRl());
-        Rlgl.EnableDepthTest();
-        // Cull nothing: planes and open custom meshes still cast from either side.
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null || !r.CastShadows || r.Material.IsTransparent || r.Material.Emissive) continue;
-            var gpu = _meshes.Get(r.Mesh, r.Transform.LocalToWorld, out var model);
-            DrawMesh(gpu, _depthMaterial, model.ToRl());
-        }
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        return true;
+        var t = r.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        float radius = r.Mesh!.BoundingRadius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return _frustum.Intersects(t.Position, radius);
     }
 
-    /// <summary>An orthographic projection with OpenGL's -1..1 depth, for row vectors.</summary>
-    private static Matrix4x4 Ortho(float l, float r, float b, float t, float n, float f) => new(
-        2f / (r - l), 0, 0, 0,
-        0, 2f / (t - b), 0, 0,
-        0, 0, -2f / (f - n), 0,
-        -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1);
+    private LitProgram ProgramFor(MeshRenderer r, bool shadows) =>
+        r.Material.Emissive ? _unlit : shadows && r.ReceiveShadows ? _shadowed : _lit;
 
-    private void SetLightUniforms(Light? light, bool shadows, in Matrix4x4 lightVP)
+    private void SetFrameUniforms(Light? light, bool shadows, in Matrix4x4 lightVP)
     {
         var dir = light is null ? new Vector3(0f, -1f, 0f) : Vector3.Normalize(light.Direction);
         var lc = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var amb = light is null ? Vector3.One : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B) * light.AmbientIntensity;
-        SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locShadowStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
-        SetShaderValueMatrix(_lit, _locLightVP, lightVP.ToRl());
-        Rlgl.EnableShader(_lit.Id);
-        int slot = ShadowSlot;
-        Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(_shadowDepthTex);
-        Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
+        _lit.Use();
+        _lit.SetLight(dir, lc, amb);
+        if (shadows)
+        {
+            _shadowed.Use();
+            _shadowed.SetLight(dir, lc, amb);
+            _shadowed.SetShadow(lightVP, ShadowSlot, 1f / ShadowMap.Size, _shadowMap.Bias, _shadowMap.TexelWorld, light!.ShadowStrength, _shadowMap.Spread);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowMap.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        _bound = null;
     }
 
-    private void DrawLit(MeshRenderer r)
+    private void DrawLit(MeshRenderer r, LitProgram program, float depth)
     {
-        var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, out var model);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = r.Material.Color.ToRl();
-        SetShaderValue(_lit, _locUnlit, r.Material.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_lit, _locReceive, r.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
-        DrawMesh(gpu, _litMaterial, model.ToRl());
+        float pixelRadius = GpuMeshCache.RoundRadius(r) * _pixelsPerUnit / MathF.Max(depth, 0.01f);
+        var gpu = _meshes.Get(r.Mesh!, r.Transform.LocalToWorld, pixelRadius, out var model);
+        if (_bound != program)
+        {
+            program.Use();
+            _bound = program;
+        }
+        program.SetDraw(r.Material.Color, model, _viewProj);
+        Submit(gpu);
     }
 
-    private static void DrawEffects(RenderWorld world, Vector3 eye, Camera camera)
+    /// <summary>Draws an uploaded mesh with whatever program and uniforms are bound.</summary>
+    private void Submit(in RlMesh gpu)
+    {
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (gpu.Indices is not null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
+        DrawCalls++;
+    }
+
+    private void DrawEffects(RenderWorld world, Vector3 eye, Camera camera)
     {
         var lines = world.Lines;
         var particles = world.Particles;
         if (lines.Count == 0 && particles.Count == 0) return;
+        DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -376,13 +320,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Rlgl.UnloadFramebuffer(_shadowFbo);
-        Rlgl.UnloadTexture(_shadowDepthTex);
-        Rlgl.UnloadTexture(_shadowColorTex);
-        UnloadShader(_lit);
-        UnloadShader(_depth);
-        // The materials share the default texture, so only their map arrays are theirs to free.
-        MemFree(_litMaterial.Maps);
-        MemFree(_depthMaterial.Maps);
+        _shadowMap.Dispose();
+        _shadowed.Dispose();
+        _lit.Dispose();
+        _unlit.Dispose();
     }
 }

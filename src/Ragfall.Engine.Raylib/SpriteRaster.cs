@@ -89,5 +89,19 @@ internal sealed class SpriteRaster
         return bytes;
     }
 
+    /// <summary>RGBA bytes with the colour already multiplied by alpha (as the UI blends), top row first.</summary>
+    public byte[] ToPremultipliedRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < _a.Length; i++)
+        {
+            bytes[i * 4] = ToByte(_r[i]);
+            bytes[i * 4 + 1] = ToByte(_g[i]);
+            bytes[i * 4 + 2] = ToByte(_b[i]);
+            bytes[i * 4 + 3] = ToByte(_a[i]);
+        }
+        return bytes;
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

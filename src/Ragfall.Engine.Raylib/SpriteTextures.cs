@@ -1,48 +1,106 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Ragfall.Engine.Raylib;
 
 /// <summary>
-/// The sprites as textures, painted once on first use at twice their native size and mipmapped,
-/// so they stay crisp on large windows and smooth when drawn small.
+/// The sprites as textures, painted on first use at twice the size they show on screen (so a
+/// pop to 1.15x stays sharp) and mipmapped so they stay smooth when drawn small. A frame's
+/// missing sprites are painted together on worker threads; once the first frame is out, the rest
+/// of the catalogue is painted in the background, so later screens open without a hitch. A window
+/// made larger gets its sprites painted again at the new size. Texels hold premultiplied colour,
+/// as the UI blends, so filtering and mipmaps never bleed dark fringes.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    public const float PixelsPerUnit = 2f;
+    /// <summary>Painted pixels per sprite unit, by density step: the smallest at least twice the canvas scale is used.</summary>
+    internal static readonly float[] Densities = [0.5f, 1f, 2f, 4f];
 
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<(string Name, int Density), SpriteRaster?> _painted = new();
+    private readonly List<Sprite> _missing = new();
     private readonly Log _log;
+    private Task? _background;
+    private CancellationTokenSource? _stop;
+
+    private readonly struct Entry(Texture2D? texture, int density)
+    {
+        public readonly Texture2D? Texture = texture;
+        public readonly int Density = density;
+    }
 
     public SpriteTextures(Log log) => _log = log;
 
-    /// <summary>The sprite's texture, or null (drawn as a plain rectangle) when the art has no such sprite.</summary>
-    public Texture2D? Get(Sprite sprite)
+    /// <summary>The density step for sprites drawn at this canvas scale (window pixels per canvas unit).</summary>
+    public static int DensityFor(float canvasScale)
     {
-        if (_textures.TryGetValue(sprite.Name, out var t)) return t;
-        t = Build(sprite);
-        _textures[sprite.Name] = t;
-        return t;
+        float wanted = canvasScale * 2f;
+        for (int d = 0; d < Densities.Length; d++)
+            if (Densities[d] >= wanted * 0.999f) return d;
+        return Densities.Length - 1;
     }
 
-    /// <summary>Paints these sprites on worker threads (the slow part) and uploads them here, on the window's thread.</summary>
-    public void Preload(IReadOnlyCollection<Sprite> sprites)
+    /// <summary>Paints, together, every sprite this frame needs that is not yet painted at this density.</summary>
+    public void Prepare(List<Sprite> needed, int density)
     {
+        _missing.Clear();
+        for (int i = 0; i < needed.Count; i++)
+            if (!IsReady(needed[i], density) && !_missing.Contains(needed[i])) _missing.Add(needed[i]);
+        if (_missing.Count == 0) return;
+        Parallel.For(0, _missing.Count, i => Paint(_missing[i], density));
+        foreach (var s in _missing) Get(s, density);
+        _missing.Clear();
+    }
+
+    /// <summary>Paints the rest of the catalogue on a worker thread, at this density; uploads happen as each is first drawn.</summary>
+    public void PaintRestInBackground(IReadOnlyCollection<Sprite> catalogue, int density)
+    {
+        if (_background is not null) return;
+        _stop = new CancellationTokenSource();
+        var token = _stop.Token;
         var todo = new List<Sprite>();
-        foreach (var s in sprites)
-            if (!_textures.ContainsKey(s.Name)) todo.Add(s);
-        var rasters = new SpriteRaster?[todo.Count];
-        Parallel.For(0, todo.Count, i =>
+        foreach (var s in catalogue)
+            if (!IsReady(s, density)) todo.Add(s);
+        var log = _log;
+        _background = Task.Run(() =>
         {
-            var r = new SpriteRaster(todo[i].NativeSize, PixelsPerUnit);
-            rasters[i] = SpriteArt.TryPaint(todo[i], r) ? r : null;
-        });
-        for (int i = 0; i < todo.Count; i++) _textures[todo[i].Name] = Upload(todo[i], rasters[i]);
+            try
+            {
+                foreach (var s in todo)
+                {
+                    if (token.IsCancellationRequested) return;
+                    Paint(s, density);
+                }
+            }
+            catch (Exception e)
+            {
+                // The rest are painted on first use instead.
+                log.Warning($"painting sprites ahead of use stopped: {e.Message}");
+            }
+        }, token);
     }
 
-    private Texture2D? Build(Sprite sprite)
+    /// <summary>The sprite's texture, or null (drawn as a plain rectangle) when the art has no such sprite.</summary>
+    public Texture2D? Get(Sprite sprite, int density)
     {
-        var raster = new SpriteRaster(sprite.NativeSize, PixelsPerUnit);
-        return Upload(sprite, SpriteArt.TryPaint(sprite, raster) ? raster : null);
+        if (_textures.TryGetValue(sprite.Name, out var e) && e.Density >= density) return e.Texture;
+        // Painted here if no worker has done it yet; repainted bigger if the window grew.
+        var raster = _painted.TryRemove((sprite.Name, density), out var done) ? done : Paint(sprite, density, keep: false);
+        if (e.Texture is { } old) Raylib_cs.Raylib.UnloadTexture(old);
+        var texture = Upload(sprite, raster);
+        _textures[sprite.Name] = new Entry(texture, density);
+        return texture;
+    }
+
+    private bool IsReady(Sprite s, int density) =>
+        (_textures.TryGetValue(s.Name, out var e) && e.Density >= density) || _painted.ContainsKey((s.Name, density));
+
+    private SpriteRaster? Paint(Sprite sprite, int density, bool keep = true)
+    {
+        var raster = new SpriteRaster(sprite.NativeSize, Densities[density]);
+        var result = SpriteArt.TryPaint(sprite, raster) ? raster : null;
+        if (keep) _painted.TryAdd((sprite.Name, density), result);
+        return result;
     }
 
     private unsafe Texture2D? Upload(Sprite sprite, SpriteRaster? raster)
@@ -52,7 +110,7 @@ internal sealed class SpriteTextures : IDisposable
             _log.Warning($"no art for sprite '{sprite.Name}'; it draws as a plain rectangle");
             return null;
         }
-        var bytes = raster.ToRgba();
+        var bytes = raster.ToPremultipliedRgba();
         var image = Raylib_cs.Raylib.GenImageColor(raster.Width, raster.Height, new Raylib_cs.Color(0, 0, 0, 0));
         fixed (byte* src = bytes) Buffer.MemoryCopy(src, image.Data, bytes.Length, bytes.Length);
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
@@ -65,8 +123,12 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
-            if (t is { } tex) Raylib_cs.Raylib.UnloadTexture(tex);
+        _stop?.Cancel();
+        try { _background?.Wait(); }
+        catch (AggregateException) { /* cancelled or failed painting: nothing left to free */ }
+        foreach (var e in _textures.Values)
+            if (e.Texture is { } tex) Raylib_cs.Raylib.UnloadTexture(tex);
         _textures.Clear();
+        _painted.Clear();
     }
 }

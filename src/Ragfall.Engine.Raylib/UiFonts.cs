@@ -4,18 +4,20 @@ using Rl = Raylib_cs.Raylib;
 namespace Ragfall.Engine.Raylib;
 
 /// <summary>
-/// The label typefaces, each loaded at a few pixel sizes with smooth filtering; text is drawn
-/// from the smallest size at least as large as needed, so it is scaled down a little at most.
-/// A missing font file falls back to the built-in font, once logged.
+/// The label typefaces, each at a few pixel sizes with smooth filtering, each size loaded the
+/// first time text needs it; text is drawn from the smallest size at least as large as needed,
+/// so it is scaled down a little at most. A missing font file falls back to the built-in font,
+/// once logged.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
-    private static readonly int[] Sizes = { 24, 48, 96 };
+    internal static readonly int[] Sizes = { 24, 40, 64, 96 };
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string _folder;
     private readonly Log _log;
-    private readonly Dictionary<string, Font[]?> _fonts = new(StringComparer.Ordinal);
+    // Per name: the file's path (null when it cannot be used) and the sizes loaded so far.
+    private readonly Dictionary<string, (string? Path, Font?[] Sizes)> _fonts = new(StringComparer.Ordinal);
 
     public UiFonts(string assetsFolder, Log log)
     {
@@ -23,21 +25,28 @@ internal sealed class UiFonts : IDisposable
         _log = log;
     }
 
-    /// <summary>The best loaded size of the named font for text this many pixels tall.</summary>
+    /// <summary>The named font at the smallest size at least as large as <paramref name="pixelSize"/> (or its largest).</summary>
     public Font Get(string name, float pixelSize)
     {
         if (!_fonts.TryGetValue(name, out var set))
         {
-            set = Load(name);
+            set = (Find(name), new Font?[Sizes.Length]);
             _fonts[name] = set;
         }
-        if (set is null) return Rl.GetFontDefault();
-        for (int i = 0; i < set.Length; i++)
-            if (set[i].BaseSize >= pixelSize * 0.95f) return set[i];
-        return set[^1];
+        if (set.Path is null) return Rl.GetFontDefault();
+        int index = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.95f) { index = i; break; }
+        if (set.Sizes[index] is { } loaded) return loaded;
+        var font = Rl.LoadFontEx(set.Path, Sizes[index], Codepoints, Codepoints.Length);
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        set.Sizes[index] = font;
+        return font;
     }
 
-    private Font[]? Load(string name)
+    /// <summary>The font file for a name, or null (logged) when there is none to use.</summary>
+    private string? Find(string name)
     {
         // Only plain names: a label's font must not reach outside the font folder.
         if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
@@ -51,15 +60,7 @@ internal sealed class UiFonts : IDisposable
             _log.Error($"font file {path} is missing; using the built-in font");
             return null;
         }
-        var set = new Font[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            var font = Rl.LoadFontEx(path, Sizes[i], Codepoints, Codepoints.Length);
-            Rl.GenTextureMipmaps(ref font.Texture);
-            Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            set[i] = font;
-        }
-        return set;
+        return path;
     }
 
     private static int[] BuildCodepoints()
@@ -74,8 +75,8 @@ internal sealed class UiFonts : IDisposable
     public void Dispose()
     {
         foreach (var set in _fonts.Values)
-            if (set is not null)
-                foreach (var f in set) Rl.UnloadFont(f);
+            foreach (var f in set.Sizes)
+                if (f is { } font) Rl.UnloadFont(font);
         _fonts.Clear();
     }
 }

@@ -18,7 +18,8 @@ internal sealed partial class UiPainter
         Begin(rt, item.Canvas);
         var rect = rt.Rect;
         if (rect.Width == 0 || rect.Height == 0) return;
-        var rl = ToRl(color);
+        // The UI blends premultiplied colour; the drawn view is opaque, so only the tint needs it.
+        var rl = Premultiply(ToRl(color));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);

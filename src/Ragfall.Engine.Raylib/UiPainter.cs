@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -10,22 +9,54 @@ namespace Ragfall.Engine.Raylib;
 /// Draws the UI canvas over the 3D view: every canvas in sorting order, its graphics in
 /// hierarchy order, with canvas-group alpha. Images are textured quads through each element's
 /// full matrix (so scale pops and flips show), sliced into nine where the sprite has a border,
-/// clipped for linear fills and fanned for radial ones. Labels use the bundled typeface.
-/// Canvas space is y up; the window is y down, so every point is flipped on the way out.
+/// clipped for linear fills and fanned for radial ones. Labels use the bundled typeface, each
+/// drawn from a texture of its own that holds its outline and shadow (see <see cref="LabelTexture"/>).
+/// Everything blends as premultiplied colour. Canvas space is y up; the window is y down, so
+/// every point is flipped on the way out.
 /// </summary>
 internal sealed partial class UiPainter : IDisposable
 {
     private readonly Log _log;
     private readonly UiFonts _fonts;
     private readonly SpriteTextures _sprites;
-    private readonly ConditionalWeakTable<Label, UiTextLayout> _layouts = new();
+    // A label's layout and texture, kept while it is drawn and let go a while after it stops being drawn.
+    private readonly Dictionary<Label, LabelEntry> _labels = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _stale = new();
+    // Textures of labels gone with a scene, kept for the next scene's labels: a reload then makes no new ones.
+    private readonly Stack<LabelTexture> _spare = new();
+    private int _frame;
+    private int _loadCount = -1;
+    private bool _labelTexturesFailed;
+
+    private const int ForgetAfterFrames = 120;
+
+    private sealed class LabelEntry(LabelTexture texture)
+    {
+        public readonly UiTextLayout Layout = new();
+        public readonly LabelTexture Texture = texture;
+        public int LastDrawn;
+    }
     private readonly Vector2[] _fan = new Vector2[8];
 
     // Per-draw state: the current element's matrix into window pixels.
     private Matrix4x4 _toWorld;
     private float _scale;
     private float _screenHeight;
-    private bool _preloaded;
+    private readonly List<Sprite> _needed = new();
+    private int _density;
+    private bool _paintingAhead;
+
+    /// <summary>UI elements (images and labels) drawn by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draw labels glyph by glyph, as when no label texture can be made (to compare the two).</summary>
+    internal bool DrawLabelsDirectly { get; set; }
+
+    /// <summary>How many times a label's texture has been drawn; a steady label is drawn once.</summary>
+    internal int LabelRenders { get; private set; }
+
+    /// <summary>The label typefaces, shared with the host's own overlay.</summary>
+    public UiFonts Fonts => _fonts;
 
     public UiPainter(string assetsFolder, Log log)
     {
@@ -37,23 +68,35 @@ internal sealed partial class UiPainter : IDisposable
     /// <summary>Called once per frame after the 3D scene, inside the drawing block.</summary>
     public void Draw(Runtime runtime)
     {
-        if (!_preloaded)
+        DrawCalls = 0;
+        _frame++;
+        if (runtime.Scenes.LoadCount != _loadCount)
         {
-            _preloaded = true;
-            _sprites.Preload(SpriteCatalog.All);
+            // A load replaces the labels: their textures go to the spare pile for the new ones.
+            _loadCount = runtime.Scenes.LoadCount;
+            foreach (var entry in _labels.Values)
+            {
+                entry.Texture.Forget();
+                _spare.Push(entry.Texture);
+            }
+            _labels.Clear();
         }
+        if (_frame % ForgetAfterFrames == 0) ForgetUndrawnLabels();
         runtime.Ui.RefreshCanvases();
         var items = runtime.Ui.BuildDrawList();
         if (items.Count == 0) return;
         _screenHeight = runtime.Screen.Height;
+        PrepareSprites(items);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             try
             {
+                DrawCalls++;
                 if (item.Graphic is Image image) DrawImage(image, item);
                 else if (item.Graphic is Label label) DrawLabel(label, item);
                 else if (item.Graphic is TargetImage target) DrawTargetImage(target, item);
@@ -64,8 +107,41 @@ internal sealed partial class UiPainter : IDisposable
                 _log.Error($"drawing {item.Graphic} failed: {e.Message}");
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Paints this frame's missing sprites together; after the first frame, the rest of the catalogue in the background.</summary>
+    private void PrepareSprites(IReadOnlyList<UiDrawItem> items)
+    {
+        float scale = 0f;
+        _needed.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            scale = MathF.Max(scale, items[i].Canvas.ScaleFactor);
+            if (items[i].Graphic is Image { Sprite: { } sprite }) _needed.Add(sprite);
+        }
+        _density = SpriteTextures.DensityFor(scale);
+        _sprites.Prepare(_needed, _density);
+        _needed.Clear();
+        // Not on the first frame: that one should reach the screen as soon as it can.
+        if (!_paintingAhead && _frame > 1)
+        {
+            _paintingAhead = true;
+            _sprites.PaintRestInBackground(SpriteCatalog.All, _density);
+        }
+    }
+
+    private void ForgetUndrawnLabels()
+    {
+        foreach (var (label, entry) in _labels)
+            if (_frame - entry.LastDrawn > ForgetAfterFrames) _stale.Add(label);
+        foreach (var label in _stale)
+        {
+            _labels[label].Texture.Dispose();
+            _labels.Remove(label);
+        }
+        _stale.Clear();
     }
 
     // ---- images ----
@@ -80,9 +156,9 @@ internal sealed partial class UiPainter : IDisposable
         var rect = image.DrawRect(rt.Rect);
         if (rect.Width == 0 || rect.Height == 0) return;
 
-        Texture2D? texture = image.Sprite is null ? null : _sprites.Get(image.Sprite);
+        Texture2D? texture = image.Sprite is null ? null : _sprites.Get(image.Sprite, _density);
         uint tex = texture?.Id ?? Rlgl.GetTextureIdDefault();
-        var rl = ToRl(color);
+        var rl = Premultiply(ToRl(color));
         var sprite = texture is null ? null : image.Sprite;
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
@@ -225,9 +301,14 @@ internal sealed partial class UiPainter : IDisposable
         var box = rt.ScreenRect; // pixels, y up
         float unit = MathF.Abs(scale.Y) * k; // pixels per canvas unit for this label
 
-        var layout = _layouts.GetValue(label, static _ => new UiTextLayout());
+        if (!_labels.TryGetValue(label, out var entry))
+        {
+            entry = new LabelEntry(_spare.Count > 0 ? _spare.Pop() : new LabelTexture());
+            _labels[label] = entry;
+        }
+        entry.LastDrawn = _frame;
+        var layout = entry.Layout;
         layout.Update(label, label.FontSize * unit, label.MinFontSize * unit, box.Size, _fonts);
-        float px = layout.PixelSize;
 
         float top = _screenHeight - box.YMax; // window y of the box's top
         float blockY = label.Alignment switch
@@ -238,44 +319,73 @@ internal sealed partial class UiPainter : IDisposable
         };
         int column = (int)label.Alignment % 3; // 0 left, 1 centre, 2 right
 
-        var main = ToRl(color with { A = alpha });
-        var outline = ToRl(label.OutlineColor with { A = label.OutlineColor.A * alpha });
-        var shadow = ToRl(label.ShadowColor with { A = label.ShadowColor.A * alpha });
+        // Colours at their own strength: the label's fade is applied when the texture is drawn.
+        var main = ToRl(color with { A = 1f });
+        var outline = ToRl(label.OutlineColor);
+        var shadow = ToRl(label.ShadowColor);
         float ow = label.OutlineWidth * unit;
         var shadowOffset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * unit;
 
+        var texture = entry.Texture;
+        if (DrawLabelsDirectly)
+        {
+            DrawLabelDirect(layout, box, blockY, column, label, alpha, main, outline, shadow, ow, shadowOffset);
+            return;
+        }
+        if (!texture.Shows(layout, main, outline, shadow, ow, shadowOffset, label.Shadow, column, box.Width))
+        {
+            bool drawn = !_labelTexturesFailed && texture.Render(layout, main, outline, shadow, ow, shadowOffset, label.Shadow, column, box.Width);
+            if (drawn) LabelRenders++;
+            Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+            if (!drawn)
+            {
+                if (!_labelTexturesFailed) _log.Warning("ui: a label texture could not be made; labels are drawn glyph by glyph");
+                _labelTexturesFailed = true;
+                DrawLabelDirect(layout, box, blockY, column, label, alpha, main, outline, shadow, ow, shadowOffset);
+                return;
+            }
+        }
+
+        // Whole pixels: the texture is drawn one texel to one pixel, as sharp as the glyphs it holds.
+        float x0 = MathF.Round(box.X + texture.Origin.X), y0 = MathF.Round(blockY + texture.Origin.Y);
+        float x1 = x0 + texture.Width, y1 = y0 + texture.Height;
+        float u1 = texture.Width / (float)texture.TextureWidth;
+        // Render textures keep their first drawn row at the top of texture space.
+        float vTop = 1f, vBottom = 1f - texture.Height / (float)texture.TextureHeight;
+        byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture.TextureId);
+        Rlgl.Color4ub(a, a, a, a);
+        Rlgl.TexCoord2f(0, vTop); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, vBottom); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The label's glyphs straight to the screen, for when it cannot have a texture.</summary>
+    private static void DrawLabelDirect(UiTextLayout layout, Rect box, float blockY, int column, Label label, float alpha,
+        RlColor main, RlColor outline, RlColor shadow, float ow, Vector2 shadowOffset)
+    {
+        // The glyph atlas holds plain coverage, not premultiplied colour, so these blend the ordinary way.
+        Rl.BeginBlendMode(BlendMode.Alpha);
+        main = Fade(main, alpha);
+        outline = Fade(outline, alpha);
+        shadow = Fade(shadow, alpha);
         for (int i = 0; i < layout.LineCount; i++)
         {
-            float w = layout.Width(i);
-            float x = column switch { 0 => box.X, 1 => box.X + (box.Width - w) * 0.5f, _ => box.XMax - w };
-            var pos = new Vector2(x, blockY + i * layout.LineHeight);
+            var pos = new Vector2(box.X + LabelTexture.LineX(layout, i, column, box.Width), blockY + i * layout.LineHeight);
             var bytes = layout.Line(i);
-            if (label.Shadow) Text(layout.Font, bytes, pos + shadowOffset, px, shadow, ow);
-            if (ow > 0.01f) Outline(layout.Font, bytes, pos, px, outline, ow);
-            Text(layout.Font, bytes, pos, px, main, 0);
+            if (label.Shadow) LabelTexture.Text(layout.Font, bytes, pos + shadowOffset, layout.PixelSize, shadow, ow);
+            if (ow > 0.01f) LabelTexture.Outline(layout.Font, bytes, pos, layout.PixelSize, outline, ow);
+            LabelTexture.Text(layout.Font, bytes, pos, layout.PixelSize, main, 0);
         }
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
-    private static readonly Vector2[] OutlineDirections =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
-
-    private static void Outline(Font font, byte[] utf8, Vector2 pos, float px, RlColor color, float width)
-    {
-        foreach (var d in OutlineDirections) Text(font, utf8, pos + d * width, px, color, 0);
-    }
-
-    // A shadow under an outlined label is the outlined shape, so it does not look thinner than the text.
-    private static void Text(Font font, byte[] utf8, Vector2 pos, float px, RlColor color, float outline)
-    {
-        if (outline > 0.01f) Outline(font, utf8, pos, px, color, outline);
-        unsafe
-        {
-            fixed (byte* p = utf8) Rl.DrawTextEx(font, (sbyte*)p, pos, px, 0, color);
-        }
-    }
+    private static RlColor Fade(RlColor c, float alpha) => c with { A = (byte)MathF.Round(c.A * alpha) };
 
     // ---- geometry ----
 
@@ -294,8 +404,18 @@ internal sealed partial class UiPainter : IDisposable
 
     private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    /// <summary>A straight colour as premultiplied, faded by <paramref name="fade"/> on the way.</summary>
+    private static RlColor Premultiply(RlColor c, float fade = 1f)
+    {
+        float a = c.A / 255f * fade;
+        return new RlColor((byte)MathF.Round(c.R * a), (byte)MathF.Round(c.G * a), (byte)MathF.Round(c.B * a), (byte)MathF.Round(a * 255f));
+    }
+
     public void Dispose()
     {
+        foreach (var entry in _labels.Values) entry.Texture.Dispose();
+        _labels.Clear();
+        while (_spare.Count > 0) _spare.Pop().Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
     }

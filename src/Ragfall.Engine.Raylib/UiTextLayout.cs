@@ -19,6 +19,9 @@ internal sealed class UiTextLayout
     private readonly List<byte[]> _lines = new();
     private readonly List<float> _widths = new();
 
+    /// <summary>Goes up each time the lines are laid out again, so what was drawn from them can tell it is out of date.</summary>
+    public int Version { get; private set; }
+
     public float PixelSize { get; private set; }
     public float LineHeight { get; private set; }
     public Font Font => _font;
@@ -49,6 +52,7 @@ internal sealed class UiTextLayout
         }
         PixelSize = size;
         LineHeight = size * label.LineSpacing;
+        Version++;
     }
 
     private bool Fits(Vector2 box)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,6 +13,9 @@ namespace Ragfall.Engine.Raylib;
 public sealed class WindowHost
 {
     public const string NoDisplayMessage = "no display: run under xvfb-run -a or on a desktop";
+
+    /// <summary>The engine's own store key for whether the frame-time readout (F3) is showing.</summary>
+    public const string FrameStatsKey = "engine.frame_stats_visible";
 
     private readonly WindowHostOptions _options;
     private readonly Log _log;
@@ -31,32 +35,75 @@ public sealed class WindowHost
     /// <summary>Managed bytes allocated per frame after the first <see cref="WarmupFrames"/>, on the loop's thread.</summary>
     public double AllocatedBytesPerFrame { get; private set; }
 
+    /// <summary>The last line the F12 capture put on screen (where the file went, or why it failed); null before any.</summary>
+    public string? LastNotice { get; private set; }
+
     private const int WarmupFrames = 10;
 
-    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code (1 when it could not run or stopped on an error).</summary>
     public int Run()
     {
         bool screenshotMode = _options.ScreenshotPath is not null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        if (!HasDisplay(out var probe))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        // Fixed-step screenshot runs should not wait for the display's refresh.
-        if (!screenshotMode) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!IsWindowReady())
+        LibraryHooks.Install(_log);
+        // The sound device is looked for while the window opens: probing it can take a while on a
+        // machine without sound, and nothing on screen needs it.
+        var audio = Task.Run(() => RaylibAudioDevice.Open(_log));
+        bool audioTaken = false;
+        try
         {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
+            var flags = ConfigFlags.ResizableWindow;
+            // Fixed-step screenshot runs should not wait for the display's refresh.
+            if (!screenshotMode) flags |= ConfigFlags.VSyncHint;
+            if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
+            InitWindow(_options.Width, _options.Height, _options.Title);
+            probe?.Dispose();
+            probe = null;
+            if (!IsWindowReady())
+            {
+                Console.Error.WriteLine(NoDisplayMessage);
+                return 1;
+            }
+            SetExitKey(KeyboardKey.Null);
+            audioTaken = true;
+            return RunInWindow(screenshotMode, audio);
         }
-        SetExitKey(KeyboardKey.Null);
+        finally
+        {
+            // Without a window the runtime never took the device, so it is closed here.
+            if (!audioTaken) CloseUntaken(audio);
+            probe?.Dispose();
+            if (IsWindowReady()) CloseWindow();
+            LibraryHooks.Uninstall();
+        }
+    }
 
+    private void CloseUntaken(Task<IAudioDevice> audio)
+    {
+        try { audio.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) { _log.Exception(e, "audio: the sound device could not be closed"); }
+    }
+
+    /// <summary>Whether there is a display to open a window on; an X display is left connected in <paramref name="probe"/> until the window is open.</summary>
+    private static bool HasDisplay(out X11Display? probe)
+    {
+        probe = null;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        // A display that is named but not there crashes the window library: ask the X server first.
+        return X11Display.TryOpen(display, out probe);
+    }
+
+    private int RunInWindow(bool screenshotMode, Task<IAudioDevice> audio)
+    {
         ManualClock? manual = screenshotMode ? new ManualClock() : null;
         Runtime? runtime = null;
         SceneRenderer? renderer = null;
@@ -64,14 +111,14 @@ public sealed class WindowHost
         RenderTargetPass? targets = null;
         try
         {
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer(_log);
             ui = new UiPainter(_options.AssetsFolder, _log);
             ui.Targets = targets = new RenderTargetPass();
             runtime = new Runtime(new RuntimeOptions
             {
                 Clock = manual ?? (IClock)new RealClock(),
                 Store = _options.Store,
-                Audio = RaylibAudioDevice.Open(_log),
+                Audio = audio.GetAwaiter().GetResult(),
                 InputSource = _options.InputFilter is { } filter ? filter(new RaylibInputSource()) : new RaylibInputSource(),
                 SceneBuilder = _options.SceneBuilder,
                 Log = _log,
@@ -86,15 +133,15 @@ public sealed class WindowHost
         catch (Exception e)
         {
             _log.Exception(e, "the window host stopped");
-            return 2;
+            return 1;
         }
         finally
         {
+            if (runtime is null) CloseUntaken(audio);
             targets?.Dispose();
             ui?.Dispose();
             renderer?.Dispose();
             runtime?.Dispose();
-            CloseWindow();
         }
     }
 
@@ -105,15 +152,25 @@ public sealed class WindowHost
         int frames = 0;
         bool wasMinimised = false;
         bool wasFocused = true;
+        bool screenshotMode = manual is not null;
+        int result = 0;
+        int frameTarget = Math.Max(1, _options.Frames);
+        var stats = new FrameStats(screenshotMode && _options.FrameStats ? frameTarget : 0);
+        var overlay = new HostOverlay(ui.Fonts)
+        {
+            // Screenshots are compared with each other, so they never carry the changing figures.
+            ShowStats = !screenshotMode && runtime.Store.GetInt(FrameStatsKey, 0) == 1,
+        };
         while (!WindowShouldClose() && !runtime.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
             // The first frames load and warm caches; steady-state allocation is what matters.
             if (frames == WarmupFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+            bool capture = false;
             if (manual is null)
             {
-                HandleHostKeys();
+                capture = HandleHostKeys(runtime, overlay);
                 // An unfocused or minimised window is the desktop's app-in-background.
                 bool minimised = IsWindowMinimized();
                 bool focused = IsWindowFocused() && !minimised;
@@ -126,6 +183,7 @@ public sealed class WindowHost
             }
 
             runtime.Frame();
+            long logicEnd = Stopwatch.GetTimestamp();
 
             BeginDrawing();
             targets.Draw(runtime, renderer);
@@ -133,50 +191,105 @@ public sealed class WindowHost
             ui.Draw(runtime);
             if (_options.Caption is { Length: > 0 } caption) DrawCaption(caption);
             frames++;
-            bool last = manual is not null && frames >= Math.Max(1, _options.Frames);
-            if (last)
+            bool last = screenshotMode && frames >= frameTarget;
+            long saveTicks = 0;
+            if (last || capture)
             {
+                // The picture is what the player sees, without the host's own readout and notices.
+                long saveStart = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive();
-                SavePng(_options.ScreenshotPath!);
+                if (last && !SaveScreenshot(_options.ScreenshotPath!)) result = 1;
+                if (capture) SaveCapture(overlay);
+                saveTicks = Stopwatch.GetTimestamp() - saveStart;
             }
+            overlay.Draw(stats, GetTime(), GetScreenWidth(), GetScreenHeight());
             EndDrawing();
-            ticks += Stopwatch.GetTimestamp() - start;
+            long end = Stopwatch.GetTimestamp();
+            ticks += end - start - saveTicks;
+            stats.Record(Ms(end - start - saveTicks), Ms(logicEnd - start), Ms(end - logicEnd - saveTicks), renderer.TakeDrawCalls() + ui.DrawCalls);
             if (last) break;
         }
+
+        // Closing the window is the player quitting: the game hears it before anything is torn down.
+        runtime.Quit();
         FramesRun = frames;
         AllocatedBytesPerFrame = frames > WarmupFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(frames - WarmupFrames) : 0;
         AverageFrameMilliseconds = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
         if (_options.ReportFrameTime) _log.Info($"average frame {AverageFrameMilliseconds:F2} ms over {frames} frames, {AllocatedBytesPerFrame:F0} bytes allocated per frame");
-        return 0;
+        if (screenshotMode && _options.FrameStats) Console.Out.WriteLine(stats.Summary());
+        return result;
     }
 
-    private void HandleHostKeys()
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Host keys: F3 readout, F11 fullscreen, F12 capture. Returns whether to capture this frame.</summary>
+    private bool HandleHostKeys(Runtime runtime, HostOverlay overlay)
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (IsKeyPressed(KeyboardKey.F3))
         {
-            var folder = _options.DataFolder ?? Environment.CurrentDirectory;
+            overlay.ShowStats = !overlay.ShowStats;
+            runtime.Store.SetInt(FrameStatsKey, overlay.ShowStats ? 1 : 0);
+        }
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        return IsKeyPressed(KeyboardKey.F12);
+    }
+
+    /// <summary>The player's F12: a dated file in the data folder, and a notice naming it.</summary>
+    private void SaveCapture(HostOverlay overlay)
+    {
+        string folder = _options.DataFolder ?? Environment.CurrentDirectory;
+        string path = "";
+        try
+        {
+            Directory.CreateDirectory(folder);
             // The file name is for the player to read; wall-clock time is right here.
-            var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-            try
-            {
-                SavePng(path);
-                _log.Info($"screenshot saved to {path}");
-            }
-            catch (Exception e) { _log.Exception(e, "screenshot failed"); }
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            path = Path.Combine(folder, $"screenshot-{stamp}.png");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"screenshot-{stamp}-{n}.png");
+            WritePng(path);
+            _log.Info($"screenshot saved to {path}");
+            LastNotice = $"Screenshot saved: {Path.GetFileName(path)}";
+            overlay.ShowNotice(LastNotice, failed: false, GetTime());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"screenshot: cannot write {(path.Length > 0 ? path : folder)}: {e.Message}");
+            LastNotice = "Screenshot could not be saved";
+            overlay.ShowNotice(LastNotice, failed: true, GetTime());
         }
     }
 
-    /// <summary>Saves what has been drawn so far this frame, at exactly this path.</summary>
-    private static void SavePng(string path)
+    /// <summary>The --screenshot file, at exactly its path; a folder that is not there is an error, not created.</summary>
+    private bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            WritePng(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"screenshot: cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at exactly this path.</summary>
+    private static unsafe void WritePng(string path)
+    {
         var image = LoadImageFromScreen();
         try
         {
-            if (!ExportImage(image, full)) throw new IOException($"could not write {full}");
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0) throw new IOException("the picture could not be encoded");
+            try
+            {
+                using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
+            finally { MemFree(png); }
         }
         finally { UnloadImage(image); }
     }

@@ -11,7 +11,7 @@ internal static class GameStatics
         UIController.ResetStatics();
         SoundControl.ResetStatics();
         WinPopup.open_rating_popup = false;
-        AdsAdapter.ResetStatics();
+        AdStatics.Reset();
         LevelControl.levelCount = 0;
         Utils.ResetStatics();
         BodyControl.ResetStatics();

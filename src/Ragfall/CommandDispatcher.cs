@@ -93,7 +93,7 @@ public sealed class CommandDispatcher
         }
         catch (LevelDataException e)
         {
-            return Failed($"sim: the level files cannot be played: {e.Errors[0]} ({e.Errors.Count} problems; see ragfall levels check)");
+            return Failed($"sim: the level files cannot be played: {LevelProblems(e)}");
         }
         int level = options.Level!.Value;
         if (level > levels.datas.Count) return Usage($"--level {level}: there are {levels.datas.Count} levels");
@@ -144,7 +144,7 @@ public sealed class CommandDispatcher
         if (badLevels is not null)
         {
             foreach (var error in badLevels.Errors) log.Error("levels: " + error);
-            return Failed($"the level files cannot be played: {badLevels.Errors[0]} ({badLevels.Errors.Count} problems; see ragfall levels check)");
+            return Failed($"the level files cannot be played: {LevelProblems(badLevels)}");
         }
 
         // A settings file named on the command line is what the player asked for: it must be usable,
@@ -187,7 +187,9 @@ public sealed class CommandDispatcher
             StorePageUrl = settings.StorePageUrl,
             Launch = launch,
             Desktop = desktop,
+            AdsAndConsent = ScreenOpener.StartsAsTheGameDoes(options.Screen),
         };
+        if (!services.AdsAndConsent) log.Info($"ragfall: a look at the {options.Screen} screen: no consent questions and no ads this run");
 
         var host = new WindowHostOptions
         {
@@ -217,6 +219,11 @@ public sealed class CommandDispatcher
             return ExitFailed;
         }
     }
+
+    private static string LevelProblems(LevelDataException e) =>
+        e.Errors.Count == 1
+            ? $"{e.Errors[0]} (see ragfall levels check)"
+            : $"{e.Errors[0]} and {e.Errors.Count - 1} more (see ragfall levels check)";
 
     /// <summary>Why a screenshot cannot be saved at <paramref name="path"/>, or null with its full path.</summary>
     private static string? ScreenshotProblem(string path, out string? fullPath)

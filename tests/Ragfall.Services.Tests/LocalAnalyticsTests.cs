@@ -70,13 +70,13 @@ public class LocalAnalyticsTests
     }
 
     [Theory]
-    [InlineData("{\"on_off_CMP\": true}", true)]
-    [InlineData("{\"on_off_CMP\": false}", false)]
-    [InlineData("{\"on_off_CMP\": \"true\"}", true)]
-    [InlineData("{\"on_off_CMP\": 1}", true)]
-    [InlineData("{\"on_off_CMP\": 2}", false)]
-    [InlineData("{\"other\": true}", false)]
-    public async Task Fetched_values_count_only_once_activated(string config, bool expected)
+    [InlineData("{\"on_off_CMP\": true}", true, true)]
+    [InlineData("{\"on_off_CMP\": false}", false, true)]
+    [InlineData("{\"on_off_CMP\": \"true\"}", true, true)]
+    [InlineData("{\"on_off_CMP\": 1}", true, true)]
+    [InlineData("{\"on_off_CMP\": 2}", false, true)]
+    [InlineData("{\"other\": true}", false, false)] // not said: a caller can tell it from off
+    public async Task Fetched_values_count_only_once_activated(string config, bool expected, bool present)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("remote.json"), config);
@@ -86,8 +86,11 @@ public class LocalAnalyticsTests
         Assert.Equal(RemoteFetchStatus.Success, analytics.LastFetchStatus);
         Assert.False(analytics.GetBoolean("on_off_CMP"));
 
+        Assert.False(analytics.TryGetBoolean("on_off_CMP", out _));
+
         await analytics.ActivateAsync();
         Assert.Equal(expected, analytics.GetBoolean("on_off_CMP"));
+        Assert.Equal((present, expected), (analytics.TryGetBoolean("on_off_CMP", out bool value), value));
     }
 
     [Fact]

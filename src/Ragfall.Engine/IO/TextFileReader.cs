@@ -31,13 +31,30 @@ public static class TextFileReader
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(limit, 1);
 
-        byte[] bytes = ReadBytes(path, limit);
+        byte[] bytes = ReadFile(path, limit);
         int start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
         CheckUtf8(path, bytes, start);
         return bytes.AsMemory(start);
     }
 
-    private static byte[] ReadBytes(string path, int limit)
+    /// <summary>
+    /// The file's bytes without a byte-order mark, read with the same limit and checks as
+    /// <see cref="ReadUtf8"/> but not checked to be UTF-8: for a reader that checks the text itself
+    /// and can say which field holds a bad byte (<see cref="StrictJson.Parse"/> does).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">nothing is at the path</exception>
+    /// <exception cref="TextFileException">the file cannot be used, with the reason</exception>
+    public static ReadOnlyMemory<byte> ReadBytes(string path, int limit = DefaultLimit)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limit, 1);
+
+        byte[] bytes = ReadFile(path, limit);
+        int start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+        return bytes.AsMemory(start);
+    }
+
+    private static byte[] ReadFile(string path, int limit)
     {
         FileKind kind = FileProbe.Of(path);
         if (kind == FileKind.Missing) throw new FileNotFoundException($"{Log.Quote(path)} does not exist", path);

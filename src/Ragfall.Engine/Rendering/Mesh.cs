@@ -15,6 +15,17 @@ public sealed class Mesh
         Vertices = vertices ?? [];
         Normals = normals ?? [];
         Indices = indices ?? [];
+        BoundingRadius = vertices is null ? size.Length() * 0.5f : FarthestVertex(vertices);
+    }
+
+    /// <summary>The radius of a sphere around the mesh's own origin that holds all of it (for culling).</summary>
+    public float BoundingRadius { get; }
+
+    private static float FarthestVertex(Vector3[] vertices)
+    {
+        float max = 0f;
+        foreach (var v in vertices) max = MathF.Max(max, v.LengthSquared());
+        return MathF.Sqrt(max);
     }
 
     public MeshShape Shape { get; }

@@ -14,6 +14,13 @@ public abstract class Graphic : Component
     /// <summary>A multiplier a button applies for its hover and press states, on top of <see cref="Color"/>.</summary>
     public Color TintColor { get; set; } = Color.White;
 
+    /// <summary>
+    /// Set on an opaque graphic that fills the whole screen (the backdrop of a full-window screen):
+    /// while it is drawn at full opacity, nothing drawn before it is drawn or hit, so a covered UI
+    /// costs nothing, not even the first load of its fonts and sprites.
+    /// </summary>
+    public bool CoversScreen { get; set; }
+
     /// <summary>The colour drawn: <see cref="Color"/> times <see cref="TintColor"/>.</summary>
     public Color DrawColor => Color * TintColor;
 

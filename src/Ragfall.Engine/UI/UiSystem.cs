@@ -86,6 +86,14 @@ public sealed class UiSystem
             var c = _batches[i];
             Collect(c.SceneObject, c, GroupAlphaAbove(c.SceneObject), GroupBlocksAbove(c.SceneObject), true);
         }
+        // Under the topmost opaque screen cover nothing shows; it is left out.
+        for (int i = _items.Count - 1; i > 0; i--)
+        {
+            var item = _items[i];
+            if (!item.Graphic.CoversScreen || item.Alpha < 1f || item.Graphic.DrawColor.A < 1f) continue;
+            _items.RemoveRange(0, i);
+            break;
+        }
         return _items;
     }
 

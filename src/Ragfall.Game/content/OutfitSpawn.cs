@@ -20,7 +20,7 @@ public sealed class OutfitSpawn : Behaviour
             root!.outfit_try = -1;
             i = t;
         }
-        Runtime.Log.Error(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Log.Debug($"outfit: spawning the {(outfit)i} character");
 
         var placeholder = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
         var copy = outfits[i].Instantiate(Runtime, Transform);

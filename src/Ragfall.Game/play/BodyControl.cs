@@ -101,7 +101,7 @@ public sealed class BodyControl : Behaviour
     protected override void Awake()
     {
         int worn = UIController.instace?.outfit_using ?? (int)outfit.stickman;
-        Runtime.Log.Info(worn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Log.Debug($"outfit: the body wears the {(outfit)worn} outfit");
         outfit = builtAs ?? (outfit)worn;
 
         if (meshrenders.Length > 0)
@@ -247,7 +247,7 @@ public sealed class BodyControl : Behaviour
 
     protected override void Update()
     {
-        if (ConsentOverlayOpen() || endgame) return;
+        if (ConsentOverlayOpen() || OverlayScreen.AnyOpen(Runtime) || endgame) return;
         FaceTimer();
         if (pushed) return;
 
@@ -294,8 +294,8 @@ public sealed class BodyControl : Behaviour
     private bool LevelTakesPointer() =>
         ScreenStack.Of(Runtime, ref _screens)?.LevelOnTop != false && !Utils.IsPointerOverUIElement(Runtime, _uiHits);
 
-    // There is no consent overlay in the game yet, so it is never open; the check sits here for when it comes.
-    private static bool ConsentOverlayOpen() => false;
+    // The in-house consent popup is up: the body waits for the answer (as under any full-window ad or form).
+    private static bool ConsentOverlayOpen() => AdsAdapter.Instance?.canvasGDPR_instance is not null;
 
     private void FaceTimer()
     {

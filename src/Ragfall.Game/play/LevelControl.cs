@@ -79,6 +79,9 @@ public sealed class LevelControl : Behaviour
             throw new ArgumentOutOfRangeException(nameof(level), level, $"the game has levels 1 to {list.datas.Count}");
         data = list.datas[level - 1];
         LevelObject = LevelScene.Instantiate(Runtime, data);
+        // The progress as the store holds it when the level starts: what a soak run checks survives a crash.
+        Runtime.Log.Info(string.Create(NumberCulture, $"level {level} {Log.Quote(data.name, 60)}: target {data.target}") +
+            (UIController.instace is { } progress ? string.Create(NumberCulture, $"; progress: level_unlock {progress.level_unlock}, coin {progress.coin}, star {progress.star}") : ""));
 
         var spawn = Runtime.FindObjectOfType<OutfitSpawn>();
         if (spawn is null) Runtime.Log.Error($"level {level} has no outfit spawn point");
@@ -290,7 +293,8 @@ public sealed class LevelControl : Behaviour
                 if (fill_target is not null) panelStar.Animated(fill_target.Transform.Position);
             }
         }
-        Runtime.Log.Error("win");
+        Runtime.Log.Info(string.Create(NumberCulture, $"level {UIController.level_select + 1}: win, {totalForce} of {Target}, {stars} stars") +
+            (root is not null ? string.Create(NumberCulture, $"; star {root.star}") : ""));
         root?.WinPopup?.Show(this);
         if (root is not null && root.star >= StarRules.OutfitPrice && AnyStarOutfitLeft(root))
             StartRoutine(IEShowNewOutfit());
@@ -301,7 +305,7 @@ public sealed class LevelControl : Behaviour
     {
         var body = Runtime.FindObjectOfType<BodyControl>();
         if (body is not null) body.endgame = true;
-        Runtime.Log.Error("lose");
+        Runtime.Log.Info(string.Create(NumberCulture, $"level {UIController.level_select + 1}: lose, {totalForce} of {Target}"));
         UIController.instace?.LosePopup?.Show();
         SendEndLevel("lose");
     }

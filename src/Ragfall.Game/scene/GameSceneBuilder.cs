@@ -56,9 +56,11 @@ public sealed class GameSceneBuilder : ISceneBuilder
         PopupScreens.Build(canvas.Transform, root);
         OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
+        new SceneObject(runtime, "SaveNotice").AddComponent<SaveNotice>();
 
         levelObject.SetActive(true);
         ServiceSceneParts.Build(runtime, _services);
+        AdSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
     }
 

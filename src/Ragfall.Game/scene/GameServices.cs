@@ -21,6 +21,12 @@ public sealed class GameServices
     /// </summary>
     public DesktopServices? Desktop { get; init; }
 
+    /// <summary>
+    /// With the desktop services, the ads facade, the consent flow (loading overlay, consent form,
+    /// consent popup) and the app-open ads join the scene. Off for scenes that only play levels.
+    /// </summary>
+    public bool AdsAndConsent { get; init; } = true;
+
     /// <summary>Services that record instead of reaching outside: for tests and the headless simulator.</summary>
     public static GameServices Recording()
     {
@@ -31,6 +37,8 @@ public sealed class GameServices
             StorePageUrl = "https://ragfall.example/store",
             StorePage = new StorePage(new RecordingUrlOpener()),
             Desktop = desktop,
+            // The consent flow pauses the game and asks first; tests and the simulator play at once.
+            AdsAndConsent = false,
         };
     }
 }

@@ -63,6 +63,7 @@ public static class HudScreens
         popup.sound = SwitchRow(panel, "Sound", "btn_sound", "sound_on", "sound_off", 120, popup.Sound);
         popup.music = SwitchRow(panel, "Music", "btn_music", "music_on", "music_off", -60, popup.Music);
         popup.vibrate = SwitchRow(panel, "Vibration", "btn_vibrate", "vibrate_on", "vibrate_off", -240, popup.Vibrate);
+        PrivacyOptionsRow.Build(panel, -365);
         CloseButton(panel, "btn_setting_close", popup.Hide);
         return popup;
     }

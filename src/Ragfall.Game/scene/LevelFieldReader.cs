@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
@@ -44,7 +46,7 @@ public sealed class LevelFieldReader
         }
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(allowed, p.Name) < 0)
-                Error(Join(path, p.Name), $"is not a known field (known: {string.Join(", ", allowed)})");
+                Error(Join(path, Log.Escape(p.Name, 40)), $"is not a known field (known: {string.Join(", ", allowed)})");
         return true;
     }
 
@@ -171,10 +173,47 @@ public sealed class LevelFieldReader
 
     private static string Num(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>The bad value as written in the file, cut short when long.</summary>
+    /// <summary>
+    /// The bad value as written in the file, on one line and cut short when long: line breaks
+    /// between the parts of a list or object become one space, and characters that would break or
+    /// reorder a line of output (U+2028, a direction override) are shown as \u escapes.
+    /// </summary>
     public static string Shown(JsonElement e)
     {
+        const int Limit = 40;
         string raw = e.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
+        var shown = new StringBuilder(Limit + 8);
+        bool lineStart = false;
+        for (int i = 0; i < raw.Length && shown.Length <= Limit; i++)
+        {
+            char c = raw[i];
+            if (c is '\n' or '\r')
+            {
+                if (shown.Length > 0 && shown[^1] != ' ') shown.Append(' ');
+                lineStart = true;
+            }
+            else if (lineStart && c is ' ' or '\t')
+            {
+                // the indentation of the next line
+            }
+            else if (char.IsSurrogatePair(raw, i))
+            {
+                shown.Append(c).Append(raw[++i]);
+                lineStart = false;
+            }
+            else
+            {
+                if (Hides(c)) shown.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                else shown.Append(c == '\t' ? ' ' : c);
+                lineStart = false;
+            }
+        }
+        if (shown.Length <= Limit) return shown.ToString();
+        int cut = Limit - 3;
+        if (char.IsLowSurrogate(shown[cut])) cut--;
+        return shown.ToString(0, cut) + "...";
     }
+
+    private static bool Hides(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate;
 }

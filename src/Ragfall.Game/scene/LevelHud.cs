@@ -163,7 +163,8 @@ public static class LevelHud
             }
             if (_gone || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return;
             var screens = ScreenStack.Of(Runtime, ref _screens);
-            if (screens is null ? Runtime.Input.GetKeyDown(Key.Space) : screens.KeyDown(Key.Space, null)) tutorial.PushDoll();
+            bool space = screens?.KeyDown(Key.Space, null) ?? (Runtime.Input.GetKeyDown(Key.Space) && !OverlayScreen.AnyOpen(Runtime));
+            if (space) tutorial.PushDoll();
         }
     }
 }

@@ -1,16 +1,27 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
 /// <summary>
 /// Reads the levels from their folder: "levels.json" lists the level files in play order, and
 /// each file holds one level. Bad data fails with a message per bad field naming file and field.
+/// Every file is read bounded and strict: only a regular file of at most <see cref="MaxFileBytes"/>,
+/// as UTF-8 JSON with no key given twice in one object; anything else is one of those messages too.
 /// </summary>
 public sealed class LevelLoader
 {
     public const string ListFileName = "levels.json";
     public const int MaxLevels = 500;
+
+    /// <summary>The largest level file or list read; the biggest shipped level is a few kilobytes.</summary>
+    public const int MaxFileBytes = TextFileReader.DefaultLimit;
+
+    // Level files are written by hand: comments and a trailing comma are the usual slips.
+    private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private static readonly string[] LevelFields = ["name", "target", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "hazards"];
 
@@ -71,9 +82,7 @@ public sealed class LevelLoader
             {
                 string at = $"[{i++}]";
                 string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-                // Only plain names: the list must not reach outside the levels folder.
-                if (name is null || name.Length == 0 || Path.GetFileName(name) != name || name.Contains('\\') || name.StartsWith('.')
-                    || !name.EndsWith(".json", StringComparison.Ordinal) || name == ListFileName)
+                if (name is null || !IsPlainLevelFileName(name))
                 {
                     fields.Error(at, $"must be the name of a .json file in this folder, got {LevelFieldReader.Shown(item)}");
                     continue;
@@ -85,20 +94,66 @@ public sealed class LevelLoader
         return files;
     }
 
+    /// <summary>
+    /// Whether a name from the list is a plain file name in the level folder: no folder part (no
+    /// "..", no separator of any platform, no drive or stream colon), not hidden, ending in ".json",
+    /// not the list itself, and only visible characters, so every message can show it as it is.
+    /// </summary>
+    private static bool IsPlainLevelFileName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length <= ".json".Length || name.Length > 255 || name.StartsWith('.')
+            || !name.EndsWith(".json", StringComparison.Ordinal) || name.Equals(ListFileName, StringComparison.OrdinalIgnoreCase))
+            return false;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (rune.Value is '/' or '\\' or ':' || rune == Rune.ReplacementChar) return false;
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate) return false;
+        }
+        return true;
+    }
+
     private static bool TryParse(string path, LevelFieldReader fields, out JsonDocument? doc)
     {
         doc = null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            fields.Error("", e is FileNotFoundException or DirectoryNotFoundException ? "is missing" : $"cannot be read: {e.Message}");
-            return false;
-        }
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Bounded and regular files only: a FIFO in the folder would hang the read, /dev/zero fill memory.
+            bytes = TextFileReader.ReadBytes(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            fields.Error("", "is missing");
+            return false;
+        }
+        catch (TextFileException e)
+        {
+            fields.Error("", e.Problem);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            fields.Error("", $"cannot be read ({Log.Escape(e.Message, 200)})");
+            return false;
+        }
+        return TryParse(bytes, fields, out doc);
+    }
+
+    private static bool TryParse(ReadOnlyMemory<byte> utf8, LevelFieldReader fields, out JsonDocument? doc)
+    {
+        doc = null;
+        try
+        {
+            doc = StrictJson.Parse(utf8, ParseOptions);
             return true;
+        }
+        catch (JsonException e) when (e.Path is not null)
+        {
+            // A repeated key or text that is not UTF-8: the message already names the key or field.
+            fields.Error("", e.Message);
+            return false;
         }
         catch (JsonException e)
         {
@@ -115,17 +170,20 @@ public sealed class LevelLoader
     }
 
     /// <summary>A level from its JSON text; the name stands in for the file in messages.</summary>
-    internal LevelData? ReadText(string fileName, string json, List<string> errors)
+    internal LevelData? ReadText(string fileName, string json, List<string> errors) =>
+        ReadBytes(fileName, Encoding.UTF8.GetBytes(json), errors);
+
+    /// <summary>A level from the bytes of its file, checked as a file read from the folder is; the name stands in for the file in messages.</summary>
+    internal LevelData? ReadBytes(string fileName, ReadOnlyMemory<byte> utf8, List<string> errors)
     {
         var fields = new LevelFieldReader(fileName, errors);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e)
+        if (utf8.Length > MaxFileBytes)
         {
-            fields.Error("", $"is not valid JSON: {e.Message}");
+            fields.Error("", $"is over the {MaxFileBytes >> 20} MiB a level file may have");
             return null;
         }
-        using (doc) return Read(doc.RootElement, fields);
+        if (!TryParse(utf8, fields, out var doc)) return null;
+        using (doc) return Read(doc!.RootElement, fields);
     }
 
     private LevelData? Read(JsonElement root, LevelFieldReader f)
@@ -200,7 +258,7 @@ public sealed class LevelLoader
             if (!_hazardReaders.TryGetValue(type, out var reader))
             {
                 string known = _hazardReaders.Count == 0 ? "none yet" : string.Join(", ", _hazardReaders.Keys);
-                f.Error(LevelFieldReader.Join(at, "type"), $"\"{type}\" is not a known hazard type (known: {known})");
+                f.Error(LevelFieldReader.Join(at, "type"), $"{Log.Quote(type, 40)} is not a known hazard type (known: {known})");
                 continue;
             }
             if (reader.Read(f, e, at) is { } hazard) hazards.Add(hazard);

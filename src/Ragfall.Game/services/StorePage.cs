@@ -40,7 +40,9 @@ public sealed class StorePage
         }
         catch (Exception e)
         {
-            log.Error($"store page: could not open {Log.Address(uri.OriginalString, LoggedAddressLength)}: {Log.Escape(e.Message, LoggedAddressLength)}");
+            // The opener's message may quote the address it was given, user name and password included.
+            string reason = uri.UserInfo.Length > 0 ? e.Message.Replace(uri.UserInfo, "...", StringComparison.Ordinal) : e.Message;
+            log.Error($"store page: could not open {Log.Address(uri.OriginalString, LoggedAddressLength)}: {Log.Escape(reason, LoggedAddressLength)}");
             return StorePageResult.Failed;
         }
     }

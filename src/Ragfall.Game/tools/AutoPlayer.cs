@@ -8,8 +8,10 @@ namespace Ragfall.Game;
 /// A bot that plays the game through its input, as a player at the mouse would: it moves the
 /// pointer onto a limb and clicks it, lets the gauge run and clicks PUSH when it reads the power
 /// it chose, and on the result screens clicks the main button (NEXT, RETRY); any other popup is
-/// closed with its close button, or Esc when it has none. It is the game's attract mode and the
-/// driver of soak runs. Its choices come from the game's seeded random, so a seed repeats a run.
+/// closed with its close button, or Esc when it has none. It answers the consent questions with
+/// yes, takes the win screen's video bonus now and then (and watches the video to its end), closes
+/// an ad once its close control shows, and plays on. It is the game's attract mode and the driver
+/// of soak runs. Its choices come from the game's seeded random, so a seed repeats a run.
 /// </summary>
 /// <remarks>
 /// The bot sits between the window's input and the game: <see cref="Wrap"/> gives the input the
@@ -37,6 +39,12 @@ public sealed class AutoPlayer
     /// <summary>Before it aims the bot turns the camera with a sideways drag of up to this many pixels, either way.</summary>
     public const float MaxOrbitDrag = 220f;
     public const float DragSeconds = 0.4f;
+
+    /// <summary>How long the bot looks at an ad or a consent question before it answers.</summary>
+    public const float OverlayReadSeconds = 0.6f;
+
+    /// <summary>The share of wins on which the bot takes the video bonus.</summary>
+    public const float BonusShare = 0.5f;
 
     private const float EdgeMargin = 24f;
     private const int LimbTries = 12;
@@ -79,6 +87,11 @@ public sealed class AutoPlayer
     private Vector2 _dragTo;
     private float _popupSeenAt;
     private bool _escaped;
+    private bool _bonusDecided;
+    private float _overlaySeenAt = -1f;
+    private HouseAdPresenter? _ads;
+    private ConsentFormScreen? _consentForm;
+    private UpdateNoticeScreen? _updateNotice;
 
     /// <param name="frameLimit">frames after which the bot ends the run; null plays on until the window closes</param>
     public AutoPlayer(int? frameLimit = null)
@@ -123,6 +136,11 @@ public sealed class AutoPlayer
         _aimedAt = -1f;
         _answering = null;
         _orbited = false;
+        _overlaySeenAt = -1f;
+        // The ads layer is kept across loads; its screens are found again in case this is a new run.
+        _ads = runtime.FindObjectOfType<HouseAdPresenter>(includeInactive: true);
+        _consentForm = runtime.FindObjectOfType<ConsentFormScreen>(includeInactive: true);
+        _updateNotice = runtime.FindObjectOfType<UpdateNoticeScreen>(includeInactive: true);
         _waitUntil = runtime.Time.UnscaledTime + SettleSeconds;
     }
 
@@ -172,6 +190,8 @@ public sealed class AutoPlayer
                 _waitUntil = now + 0.15f;
                 return;
         }
+        // An ad or a consent question covers everything: it is answered first, even while a scene settles.
+        if (AnswerOverlay(runtime, now)) return;
         if (now < _waitUntil) return;
 
         if (TopPopup() is { } popup)
@@ -181,6 +201,52 @@ public sealed class AutoPlayer
         }
         _answering = null;
         PlayLevel(runtime, now);
+    }
+
+    // ---- ads and consent ----
+
+    private bool AnswerOverlay(Runtime runtime, float now)
+    {
+        if (!OverlayScreen.AnyOpen(runtime))
+        {
+            _overlaySeenAt = -1f;
+            return false;
+        }
+        if (_overlaySeenAt < 0f) _overlaySeenAt = now;
+        if (now - _overlaySeenAt < OverlayReadSeconds) return true;
+        if (OverlayAnswer(out string name, out string what) && runtime.Find(name)?.GetComponent<Button>() is { } button
+            && button.IsActiveAndEnabled && button.IsInteractable())
+        {
+            Click(runtime, button, now, string.Create(CultureInfo.InvariantCulture, $"autoplay: frame {_frames}, {what}"));
+            _overlaySeenAt = -1f;
+        }
+        return true;
+    }
+
+    /// <summary>The button that answers the topmost covering screen; false while it is to be waited out.</summary>
+    private bool OverlayAnswer(out string button, out string what)
+    {
+        button = what = "";
+        if (_updateNotice is { Shown: not null, IsDestroyed: false })
+        {
+            (button, what) = ("btn_quit", "an update is required, quitting");
+            return true;
+        }
+        if (_consentForm is { Page: not null, IsDestroyed: false })
+        {
+            (button, what) = ("btn_agree", "consenting on the consent form");
+            return true;
+        }
+        if (AdsAdapter.Instance?.canvasGDPR_instance?.GetComponent<PopupGDPR>() is { Answered: false })
+        {
+            (button, what) = ("btn_yes", "saying yes to the consent question");
+            return true;
+        }
+        if (_ads?.Current is not { } ad) return false; // the loading overlay: it ends by itself
+        // A rewarded video is watched to its end; it then leaves by itself.
+        if (ad.PaysOnlyWhenWatched || !_ads.CanClose) return false;
+        (button, what) = ("btn_close", $"closing the {ad.Kind} ad");
+        return true;
     }
 
     // ---- popups ----
@@ -202,10 +268,22 @@ public sealed class AutoPlayer
             _answering = popup;
             _popupSeenAt = now;
             _escaped = false;
+            _bonusDecided = false;
             if (popup is WinPopup) Wins++;
             else if (popup is LosePopup) Losses++;
         }
         if (now - _popupSeenAt < ReadSeconds) return;
+
+        if (popup is WinPopup && !_bonusDecided && FindButton(popup, "btn_bonus_coin") is { } bonus)
+        {
+            // Decided once per win; a bonus the ad network cannot serve is then left for NEXT.
+            _bonusDecided = true;
+            if (runtime.Random.Value < BonusShare)
+            {
+                Click(runtime, bonus, now, string.Create(CultureInfo.InvariantCulture, $"autoplay: frame {_frames}, win screen, taking the video bonus"));
+                return;
+            }
+        }
 
         var names = MainButtonsOf(popup);
         if (names is not null)
@@ -215,7 +293,7 @@ public sealed class AutoPlayer
             {
                 if (FindButton(popup, name) is { } main)
                 {
-                    Click(runtime, main, now, $"autoplay: {ScreenName(popup)} screen, pressing {name}");
+                    Click(runtime, main, now, string.Create(CultureInfo.InvariantCulture, $"autoplay: frame {_frames}, {ScreenName(popup)} screen, pressing {name}"));
                     return;
                 }
             }

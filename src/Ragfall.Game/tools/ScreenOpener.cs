@@ -1,4 +1,5 @@
 using Ragfall.Engine;
+using Ragfall.Services;
 
 namespace Ragfall.Game;
 
@@ -8,12 +9,16 @@ namespace Ragfall.Game;
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
-    private sealed record Entry(string Name, string Description, bool ShowsMadeUpResult, Func<ScreenOpener, string?> Open);
+    private sealed record Entry(string Name, string Description, bool ShowsMadeUpResult, Func<ScreenOpener, string?> Open)
+    {
+        /// <summary>Whether the launch's consent steps and ads come first, as they do when the game starts.</summary>
+        public bool StartsAsTheGameDoes { get; init; }
+    }
 
     // Open returns null when the screen is showing, else why it could not be shown.
     private static readonly Entry[] Table =
     [
-        new("home", "the level screen as the game starts", false, _ => null),
+        new("home", "the level screen as the game starts", false, _ => null) { StartsAsTheGameDoes = true },
         new("level-select", "the level grid", false, o => o.Show(o.Root?.LevelPopup, "level select")),
         new("settings", "sound, music and vibration", false, o => o.Show(o.Root?.SettingPopup, "settings")),
         new("rating", "the rating popup", false, o => o.Show(o.Root?.RatingPopup, "rating")),
@@ -21,6 +26,9 @@ public sealed class ScreenOpener : Behaviour
         new("lose", "the lose screen, for a made-up score", true, o => o.ShowResult(win: false)),
         new("shop", "the outfit shop", false, o => o.Show(o.Root?.OutfitPopup, "outfit shop")),
         new("star-offer", "the star-unlock outfit offer over the win screen, for a made-up score", true, o => o.ShowStarOffer()),
+        new("loading", "the launch overlay with its progress bar", false, o => o.ShowLoading()) { StartsAsTheGameDoes = true },
+        new("consent", "the consent form (its answer is not kept)", false, o => o.ShowConsentForm()) { StartsAsTheGameDoes = true },
+        new("ad-consent", "the consent question asked before ads start", false, o => o.ShowAdConsent()) { StartsAsTheGameDoes = true },
     ];
 
     /// <summary>The names <see cref="ScreenName"/> may take, in the order the help lists them.</summary>
@@ -36,6 +44,13 @@ public sealed class ScreenOpener : Behaviour
     /// shows, so such a run must play on a copy of the progress.
     /// </summary>
     public static bool ShowsMadeUpResult(string? name) => Find(name)?.ShowsMadeUpResult ?? false;
+
+    /// <summary>
+    /// Whether a run opening this screen starts with the launch's consent questions and ads. A look at
+    /// one screen (settings, the shop, a result) goes without them, so the screen asked for is the
+    /// one on top; nothing about consent is stored by such a run.
+    /// </summary>
+    public static bool StartsAsTheGameDoes(string? name) => name is null || (Find(name)?.StartsAsTheGameDoes ?? true);
 
     /// <summary>The share of the target the made-up results show: a two-star win and a near miss.</summary>
     public const float MadeUpWinShare = 2.5f;
@@ -70,6 +85,32 @@ public sealed class ScreenOpener : Behaviour
     {
         if (popup is null) return $"the {what} screen is not in the scene";
         popup.Show(null);
+        return null;
+    }
+
+    private const string NoAdsLayer = "this run has no ads and consent layer (it needs the desktop services)";
+
+    private string? ShowLoading()
+    {
+        if (Runtime.FindObjectOfType<PopupLoadingAds>(includeInactive: true) is not { } overlay) return NoAdsLayer;
+        overlay.Show();
+        return null;
+    }
+
+    private string? ShowConsentForm()
+    {
+        if (Runtime.FindObjectOfType<ConsentFormScreen>(includeInactive: true) is not { } form) return NoAdsLayer;
+        var log = Runtime.Log;
+        form.ShowForm(ConsentFormPage.Consent, answer => log.Info($"consent screen: {answer} (opened for a look; the answer is not kept)"));
+        return null;
+    }
+
+    private string? ShowAdConsent()
+    {
+        if (AdsAdapter.Instance?.canvas_GDPR is not { } make) return NoAdsLayer;
+        if (AdsAdapter.Instance.canvasGDPR_instance is not null) return null;
+        // The real question over the real network: an answer here is the player's answer.
+        make(Runtime);
         return null;
     }
 

@@ -63,13 +63,14 @@ public abstract class Popup : Behaviour
         if (input.GetKeyDown(Key.Escape)) Hide();
     }
 
-    /// <summary>This popup is showing and no other is drawn over it (<see cref="ScreenStack"/>).</summary>
+    /// <summary>This popup is showing and nothing is drawn over it: no other popup, no ad or consent form (<see cref="ScreenStack"/>).</summary>
     public bool IsTopPopup()
     {
         if (!IsActiveAndEnabled) return false;
         var screens = ScreenStack.Of(Runtime, ref _screens);
         if (screens is not null) return screens.IsOnTop(this);
-        // A popup on its own, outside the game's canvas, answers when no later sibling popup is showing.
+        // A popup on its own, outside the game's canvas, answers when nothing covers the window and no later sibling popup is showing.
+        if (OverlayScreen.AnyOpen(Runtime)) return false;
         var parent = Transform.Parent;
         if (parent is null) return true;
         for (int i = Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)

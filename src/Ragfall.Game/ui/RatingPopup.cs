@@ -48,7 +48,7 @@ public sealed class RatingPopup : Popup
     {
         var root = UIController.instace ?? throw new InvalidOperationException("the rating popup needs the UI root");
         if (count < StoreRating) root.NotiPopup?.ShowNoti(ThanksText, true);
-        else _storePage.Open(_storePageUrl, Runtime.Log);
+        else if (StorePage.NoticeFor(_storePage.Open(_storePageUrl, Runtime.Log)) is { } notice) root.NotiPopup?.ShowNoti(notice, false);
         root.rate_use = true;
         Hide();
     }

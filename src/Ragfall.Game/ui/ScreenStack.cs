@@ -3,11 +3,12 @@ using Ragfall.Engine;
 namespace Ragfall.Game;
 
 /// <summary>
-/// Which screen is on top: the level screen at the bottom, and over it every popup that is open,
-/// ordered as they draw (their layer, then the order they opened in). Keyboard shortcuts and the
-/// level's own pointer input (aiming, orbiting) ask it before they act, so a key or a click only
-/// ever reaches the screen the player is looking at. It sits on the canvas and finds the popups
-/// under it itself, whatever builds them.
+/// Which screen is on top: the level screen at the bottom, over it every popup that is open,
+/// ordered as they draw (their layer, then the order they opened in), and over those any
+/// full-window screen of the ads and consent layer (<see cref="OverlayScreen"/>). Keyboard
+/// shortcuts and the level's own pointer input (aiming, orbiting) ask it before they act, so a
+/// key or a click only ever reaches the screen the player is looking at. It sits on the canvas
+/// and finds the popups under it itself, whatever builds them.
 /// </summary>
 public sealed class ScreenStack : Behaviour
 {
@@ -36,9 +37,14 @@ public sealed class ScreenStack : Behaviour
     }
 
     /// <summary>Nothing covers the level screen: its PUSH key, aiming and orbiting may act.</summary>
-    public bool LevelOnTop => Top is null;
+    public bool LevelOnTop => Top is null && !OverlayScreen.AnyOpen(Runtime);
 
-    public bool IsOnTop(Popup popup) => ReferenceEquals(Top, popup);
+    /// <summary>The popup is the one on top: no popup and no ad or consent form is drawn over it.</summary>
+    public bool IsOnTop(Popup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        return ReferenceEquals(Top, popup) && OverlayScreen.IsOnTop(Runtime, popup.SceneObject);
+    }
 
     /// <summary>
     /// Whether <paramref name="key"/> went down this frame for <paramref name="screen"/>, the popup

@@ -22,4 +22,14 @@ public interface IAnalytics
 
     /// <summary>An active remote value read as a boolean; false when the key has no value.</summary>
     bool GetBoolean(string key);
+
+    /// <summary>
+    /// An active remote value read as a boolean; false when the configuration has no value for the
+    /// key, so a caller can tell "off" from "not said". A service that cannot tell says every key is there.
+    /// </summary>
+    bool TryGetBoolean(string key, out bool value)
+    {
+        value = GetBoolean(key);
+        return true;
+    }
 }

@@ -133,17 +133,26 @@ public sealed class LocalAnalytics : IAnalytics
         return true;
     }
 
-    public bool GetBoolean(string key)
+    public bool GetBoolean(string key) => TryGetBoolean(key, out bool value) && value;
+
+    public bool TryGetBoolean(string key, out bool value)
     {
         JsonElement v;
         lock (_gate)
-            if (!_active.TryGetValue(key, out v)) return false;
-        return v.ValueKind switch
+        {
+            if (!_active.TryGetValue(key, out v))
+            {
+                value = false;
+                return false;
+            }
+        }
+        value = v.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.Number => v.TryGetDouble(out var d) && d == 1,
             JsonValueKind.String => v.GetString() is { } s && (s.Equals("true", StringComparison.OrdinalIgnoreCase) || s == "1"),
             _ => false,
         };
+        return true;
     }
 }

@@ -36,4 +36,6 @@ public sealed class RecordingAnalytics : IAnalytics
     public Task<bool> ActivateAsync() => Task.FromResult(true);
 
     public bool GetBoolean(string key) => _remote.TryGetValue(key, out var v) && v;
+
+    public bool TryGetBoolean(string key, out bool value) => _remote.TryGetValue(key, out value);
 }

@@ -47,6 +47,15 @@ public sealed class TextFileReaderTests : IDisposable
     }
 
     [Fact]
+    public void Raw_bytes_come_back_as_they_are_for_a_reader_that_checks_them_itself()
+    {
+        string path = Write([0xEF, 0xBB, 0xBF, (byte)'x', 0xFF]);
+        Assert.Equal([(byte)'x', 0xFF], TextFileReader.ReadBytes(path).ToArray());
+        Assert.Throws<TextFileException>(() => TextFileReader.ReadBytes(path, limit: 4));
+        Assert.Contains("is a character device", Assert.Throws<TextFileException>(() => TextFileReader.ReadBytes("/dev/zero")).Message);
+    }
+
+    [Fact]
     public void The_limit_is_inclusive_and_one_byte_more_is_refused()
     {
         string path = Write(Encoding.ASCII.GetBytes(new string('a', 1000)));

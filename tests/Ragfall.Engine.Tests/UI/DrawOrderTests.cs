@@ -28,4 +28,26 @@ public class DrawOrderTests
         popup.Transform.SetAsFirstSibling();
         Assert.Equal(new[] { "popup", "inner", "own", "hud" }, ui.Runtime.Ui.BuildDrawList().ConvertAll(i => i.Graphic.Name));
     }
+
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(0.6f, 1f, false)] // a see-through cover leaves the screen under it showing
+    [InlineData(1f, 0.5f, false)] // so does one in a fading group
+    public void An_opaque_screen_cover_leaves_out_everything_before_it_from_drawing_and_from_the_pointer(float coverAlpha, float groupAlpha, bool covers)
+    {
+        using var ui = new UiScene();
+        ui.Box("hud", Vector2.Zero, new Vector2(100, 100));
+        var screen = ui.Box("screen", Vector2.Zero, new Vector2(2000, 2000));
+        screen.Color = Color.Black.WithAlpha(coverAlpha);
+        screen.CoversScreen = true;
+        screen.SceneObject.AddComponent<CanvasGroup>().Alpha = groupAlpha;
+        ui.Box("button", Vector2.Zero, new Vector2(50, 50), screen.SceneObject);
+
+        var drawn = ui.Runtime.Ui.BuildDrawList().ConvertAll(i => i.Graphic.Name);
+        var hits = new List<UiHit>();
+        ui.Runtime.Ui.RaycastAll(new Vector2(270, 480), hits);
+
+        Assert.Equal(covers ? ["screen", "button"] : new[] { "hud", "screen", "button" }, drawn);
+        Assert.Equal(covers ? ["button", "screen"] : new[] { "button", "screen", "hud" }, hits.ConvertAll(h => h.SceneObject.Name));
+    }
 }

@@ -47,6 +47,7 @@ public class WindowHostScreenshotTests
         RequireDisplay();
         var dir = Path.Combine(Path.GetTempPath(), "ragfall-shot-" + Guid.NewGuid().ToString("N"), "nested");
         var path = Path.Combine(dir, "box.png");
+        Directory.CreateDirectory(dir);
         try
         {
             var host = new WindowHost(new WindowHostOptions { SceneBuilder = new BoxOnGround(), ScreenshotPath = path, Frames = 3 });
@@ -106,8 +107,10 @@ public class WindowHostScreenshotTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_host_exits_1_with_a_hint_instead_of_crashing()
+    [Theory]
+    [InlineData(null)]      // no display named at all
+    [InlineData(":987")]    // a display that is named but not there: the window library would crash
+    public void Without_a_reachable_display_the_host_exits_1_with_a_hint_instead_of_crashing(string? display)
     {
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
         var savedWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -115,7 +118,7 @@ public class WindowHostScreenshotTests
         var captured = new StringWriter();
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(captured);
             var host = new WindowHost(new WindowHostOptions { SceneBuilder = new BoxOnGround(), ScreenshotPath = Path.Combine(Path.GetTempPath(), "never.png") });
@@ -128,5 +131,81 @@ public class WindowHostScreenshotTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", savedWayland);
         }
         Assert.Contains("xvfb-run -a", captured.ToString());
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_fails_with_1_and_one_line_and_creates_no_folder()
+    {
+        RequireDisplay();
+        var missing = Path.Combine(Path.GetTempPath(), "ragfall-missing-" + Guid.NewGuid().ToString("N"), "deeper");
+        var sink = new MemoryLogSink();
+        var host = new WindowHost(new WindowHostOptions
+        {
+            SceneBuilder = new BoxOnGround(),
+            ScreenshotPath = Path.Combine(missing, "s.png"),
+            Frames = 1,
+            Log = new Log().AddSink(sink),
+        });
+        Assert.Equal(1, host.Run());
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)), "the host created the screenshot's folder");
+        var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("s.png", errors[0].Line);
+    }
+
+    /// <summary>A scene that hears the quit, and asks the window library for its own screenshot on its first frame.</summary>
+    private sealed class QuitListener(List<string> heard) : ISceneBuilder
+    {
+        public int SceneCount => 1;
+
+        public void Build(Runtime runtime, int buildIndex)
+        {
+            new BoxOnGround().Build(runtime, 0);
+            var ear = new SceneObject(runtime, "ear").AddComponent<Ear>();
+            ear.Heard = heard;
+        }
+    }
+
+    private sealed class Ear : Behaviour
+    {
+        public List<string> Heard = new();
+
+        protected internal override void Start() => TakeScreenshot(LibraryCaptureName);
+        protected internal override void OnApplicationQuit() => Heard.Add($"quit, store {(Runtime.Store.HasKey("anything") ? "odd" : "open")}");
+    }
+
+    private const string LibraryCaptureName = "ragfall-library-capture-test.png";
+
+    [Fact]
+    public void The_run_ends_with_the_quit_notice_the_frame_summary_and_no_file_the_library_saved_by_itself()
+    {
+        RequireDisplay();
+        var heard = new List<string>();
+        var dir = Path.Combine(Path.GetTempPath(), "ragfall-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var libraryCopy = Path.Combine(Environment.CurrentDirectory, LibraryCaptureName);
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetOut(captured);
+            var host = new WindowHost(new WindowHostOptions
+            {
+                SceneBuilder = new QuitListener(heard),
+                ScreenshotPath = Path.Combine(dir, "s.png"),
+                Frames = 4,
+                FrameStats = true,
+            });
+            Assert.Equal(0, host.Run());
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Directory.Delete(dir, recursive: true);
+        }
+        // Heard once, while the runtime (and its store) was still alive.
+        Assert.Equal(["quit, store open"], heard);
+        Assert.Matches(@"^frames=4 median_ms=\d+\.\d{3} p90_ms=\d+\.\d{3}\r?\n$", captured.ToString());
+        Assert.False(File.Exists(libraryCopy), $"the window library wrote {libraryCopy} by itself");
     }
 }

@@ -65,7 +65,7 @@ public class ImpactScoringTests
         // The body takes the outfit it was built as, not the worn one it would read from the store.
         using var s = new DollScene(outfit.rubber_duck, prepare: store => store.SetInt("outfit_using", (int)outfit.robot));
         Assert.Equal(outfit.rubber_duck, s.Body.outfit);
-        Assert.True(s.Host.LogSink.Contains(((int)outfit.robot).ToString(System.Globalization.CultureInfo.InvariantCulture), LogLevel.Info));
+        Assert.True(s.Host.LogSink.Contains($"outfit: the body wears the {outfit.robot} outfit", LogLevel.Debug));
     }
 
     [Fact]

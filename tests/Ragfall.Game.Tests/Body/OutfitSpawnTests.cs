@@ -39,7 +39,7 @@ public class OutfitSpawnTests
         Assert.False(spawn.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.True(copy.ActiveInHierarchy);
         Assert.Equal(-1, s.Root.outfit_try);
-        Assert.True(s.Host.LogSink.Contains(((int)shown).ToString(System.Globalization.CultureInfo.InvariantCulture), LogLevel.Error));
+        Assert.True(s.Host.LogSink.Contains($"outfit: spawning the {shown} character", LogLevel.Debug));
 
         // The try-on lasted one load: the next one wears the worn outfit again.
         var next = Spawner(s).Spawn();

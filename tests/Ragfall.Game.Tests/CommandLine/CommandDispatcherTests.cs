@@ -215,6 +215,23 @@ public sealed class CommandDispatcherTests : IDisposable
         Assert.IsType<SqliteStore>(seen.Store);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("home", true)]
+    [InlineData("consent", true)]
+    [InlineData("settings", false)]
+    [InlineData("shop", false)]
+    [InlineData("win", false)]
+    public void A_look_at_one_screen_goes_without_the_launch_questions_and_ads(string? screen, bool adsAndConsent)
+    {
+        WindowHostOptions? seen = null;
+        string[] args = screen is null ? ["--data-dir", DataDir] : ["--data-dir", DataDir, "--screen", screen];
+        Assert.Equal(0, Run(o => { seen = o; return 0; }, args));
+
+        var services = Assert.IsType<GameSceneBuilder>(seen!.SceneBuilder).Services;
+        Assert.Equal(adsAndConsent, services.AdsAndConsent);
+    }
+
     [Fact]
     public void The_made_up_win_screen_plays_on_a_copy_and_leaves_the_saved_progress_alone()
     {

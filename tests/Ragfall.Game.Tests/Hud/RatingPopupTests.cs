@@ -92,33 +92,44 @@ public class RatingPopupTests
     }
 
     [Theory]
-    [InlineData("http://ragfall.example/store", "refused", LogLevel.Warning)]
-    [InlineData("file:///etc/passwd", "refused", LogLevel.Warning)]
-    [InlineData("", "no address is configured", LogLevel.Info)]
-    public void A_store_address_that_is_not_https_is_refused_and_logged_but_the_answer_still_counts(string address, string logged, LogLevel level)
+    [InlineData("http://ragfall.example/store", false, "refused", LogLevel.Warning, true)]
+    [InlineData("file:///etc/passwd", false, "refused", LogLevel.Warning, true)]
+    [InlineData("https://ragfall.example/store", true, "could not open", LogLevel.Error, true)]
+    [InlineData("", false, "no address is configured", LogLevel.Info, false)]
+    public void A_store_page_that_does_not_open_is_logged_the_player_told_when_it_failed_and_the_answer_still_counts(
+        string address, bool browserFails, string logged, LogLevel level, bool noticed)
     {
         var services = new GameServices
         {
             Analytics = new Ragfall.Services.RecordingAnalytics(),
             StorePageUrl = address,
-            StorePage = new StorePage(new RecordingUrlOpener()),
+            StorePage = new StorePage(browserFails ? new FailingOpener() : new RecordingUrlOpener()),
         };
         GameStatics.Reset();
         using var host = new HeadlessHost(new GameSceneBuilder(services)).Start();
         try
         {
             host.RunFrames(1);
-            var popup = UIController.instace!.RatingPopup!;
+            var root = UIController.instace!;
+            var popup = root.RatingPopup!;
             popup.Show();
             popup.SelectStar(5);
             popup.RateUs();
-            host.RunSeconds(0.5);
+            host.RunFrames(1);
 
-            Assert.Empty(((RecordingUrlOpener)services.StorePage.Opener).Opened);
+            if (services.StorePage.Opener is RecordingUrlOpener opener) Assert.Empty(opener.Opened);
             Assert.True(host.LogSink.Contains(logged, level));
             Assert.Equal(1, host.Runtime.Store.GetInt("rate_use", 0));
             Assert.False(popup.SceneObject.ActiveSelf);
+            var notice = root.NotiPopup!;
+            Assert.Equal(noticed, notice.SceneObject.ActiveSelf);
+            if (noticed) Assert.Equal((StorePage.NotOpenedText, Palette.Failure), (notice.txtNoti!.Text, notice.txtNoti.Color));
         }
         finally { GameStatics.Reset(); }
+    }
+
+    private sealed class FailingOpener : IUrlOpener
+    {
+        public void Open(Uri address) => throw new InvalidOperationException("no program to open web pages");
     }
 }

@@ -104,8 +104,9 @@ public class StorePageTests
         new StorePage(new FailingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
         new StorePage(new RecordingUrlOpener()).Open("http://player:hunter2@ragfall.example/store", log);
         new StorePage(new RecordingUrlOpener()).Open("https://player:hunter2@ragfall.example/\n12:00:00.000 [error] forged", log);
+        new StorePage(new QuotingOpener()).Open("https://player:hunter2@ragfall.example/store", log);
 
-        Assert.Equal(4, sink.Lines.Count);
+        Assert.Equal(5, sink.Lines.Count);
         Assert.All(sink.Lines, l => Assert.DoesNotContain("hunter2", l.Line));
         Assert.All(sink.Lines, l => Assert.DoesNotContain('\n', l.Line));
         Assert.Contains("\"https://ragfall.example/store\"", sink.Lines[0].Line);
@@ -129,5 +130,11 @@ public class StorePageTests
     private sealed class FailingOpener(string message = "no such file: xdg-open") : IUrlOpener
     {
         public void Open(Uri address) => throw new System.ComponentModel.Win32Exception(2, message);
+    }
+
+    /// <summary>An opener whose error quotes the address it was given, as a launcher's message might.</summary>
+    private sealed class QuotingOpener : IUrlOpener
+    {
+        public void Open(Uri address) => throw new InvalidOperationException($"could not start the browser for {address.AbsoluteUri}");
     }
 }

@@ -151,6 +151,22 @@ public class LevelLoaderTests
         ], errors);
     }
 
+    // What a file says is shown as written, but a message stays one line: a line break or an
+    // invisible character from the file would otherwise split or hide the report.
+    [Theory]
+    [InlineData("\"target\": [1,\n      2]", "one.json: target must be 1 to 2147483647, got [1, 2]")]
+    [InlineData("\"target\": \"a\u2028b\u202e\"", "one.json: target must be 1 to 2147483647, got \"a\\u2028b\\u202e\"")]
+    // a long value is cut, never between the two halves of a character
+    [InlineData("\"target\": \"a\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\"", "one.json: target must be 1 to 2147483647, got \"a\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600...")]
+    [InlineData("\"target\": 1, \"tar\\nget\\u0000\": 2", "one.json: tar\\nget\\u0000 is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, hazards)")]
+    [InlineData("\"target\": 1, \"hazards\": [ { \"type\": \"la\\nser\" } ]", "one.json: hazards[0].type \"la\\nser\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star)")]
+    public void Text_from_the_file_is_shown_on_one_line(string fields, string expected)
+    {
+        var (level, errors) = Read($$"""{ "name": "n", {{fields}}, "spawn": { "position": [0, 1, 0] }, "platforms": [ { "position": [0, 1, 0], "size": [2, 2] } ] }""", "one.json");
+        Assert.Null(level);
+        Assert.Equal([expected], errors);
+    }
+
     [Theory]
     [InlineData("{ \"name\": ", "broken.json: is not valid JSON")]
     [InlineData("[1, 2]", "broken.json: must be an object, got [1, 2]")]

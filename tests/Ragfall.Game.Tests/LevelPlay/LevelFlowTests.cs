@@ -62,7 +62,7 @@ public class LevelFlowTests
 
         Assert.Equal(frame, decided);
         Assert.Equal(result, game.Level.FinishStatus);
-        Assert.Equal(1, game.LogCount(result.ToString(), LogLevel.Error));
+        Assert.Equal(1, game.EndLines(result.ToString()));
         Assert.Equal(1, game.EndLevelEvents(result.ToString()));
     }
 
@@ -104,8 +104,8 @@ public class LevelFlowTests
 
         Assert.Equal(FinishStatus.lose, game.Level.FinishStatus);
         Assert.Equal("4,000", game.Level.txt_score!.Text);
-        Assert.Equal(0, game.LogCount("win", LogLevel.Error));
-        Assert.Equal(1, game.LogCount("lose", LogLevel.Error));
+        Assert.Equal(0, game.EndLines("win"));
+        Assert.Equal(1, game.EndLines("lose"));
         Assert.Equal(0, game.EndLevelEvents("win"));
         Assert.Equal(1, game.EndLevelEvents("lose"));
     }

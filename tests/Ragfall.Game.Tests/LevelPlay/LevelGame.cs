@@ -63,8 +63,12 @@ internal sealed class LevelGame : IDisposable
         return -1;
     }
 
-    public int LogCount(string message, LogLevel level) =>
-        Game.Host.LogSink.Lines.Count(l => l.Level == level && l.Line.EndsWith("] " + message, StringComparison.Ordinal));
+    /// <summary>The info lines saying the level was won or lost ("level 1: win, 1500 of 1000, ..."); any error line fails the test.</summary>
+    public int EndLines(string result)
+    {
+        Assert.DoesNotContain(Game.Host.LogSink.Lines, l => l.Level == LogLevel.Error);
+        return Game.Host.LogSink.Lines.Count(l => l.Level == LogLevel.Info && l.Line.Contains($"] level {UIController.level_select + 1}: {result}, ", StringComparison.Ordinal));
+    }
 
     public int EndLevelEvents(string result) =>
         Game.Analytics.Events.Count(e => e.Name == "endlevel" && e.Parameters.Length == 1 && e.Parameters[0].Name == result);

@@ -97,7 +97,7 @@ public class WinRewardTests
         game.Level.Impact(limbType.body, 1500, false);
         game.Level.PlayerUnderground();
         Assert.True(popup.SceneObject.ActiveSelf);
-        Assert.Equal(1, game.LogCount("win", LogLevel.Error));
+        Assert.Equal(1, game.EndLines("win"));
     }
 
     private static WinPopup RecordingWinScreen(LevelGame game)
