@@ -49,18 +49,43 @@ public class TopScreenTests
                 case "settings": Root.ShowSetting(); break;
                 case "level select": Root.ShowLevel(); break;
                 case "rating": Root.RatingPopup!.Show(); break;
+                case "full-window ad": Overlay = FullWindowAd(Game.Runtime); break;
                 default: throw new ArgumentOutOfRangeException(nameof(screen), screen, "no such screen in this test");
             }
             Game.RunSeconds(0.3);
         }
 
+        /// <summary>The covering screen opened by <see cref="Open"/>, if it was one of the ads layer's.</summary>
+        public SceneObject? Overlay { get; private set; }
+
+        public void Close()
+        {
+            if (Overlay is null) Tap(Key.Escape);
+            else Overlay.SetActive(false);
+            Game.Host.RunFrame();
+        }
+
         public void Dispose() => Game.Dispose();
+    }
+
+    /// <summary>A full-window screen of the ads layer, as its presenter builds one: its own canvas above everything, a backdrop that takes every touch.</summary>
+    private static SceneObject FullWindowAd(Runtime runtime)
+    {
+        var ad = new SceneObject(runtime, "ad", ui: true);
+        ad.AddComponent<Canvas>().SortingOrder = 100;
+        ad.AddComponent<CanvasScaler>();
+        ad.AddComponent<OverlayScreen>();
+        var backdrop = new SceneObject(runtime, "backdrop", ad.Transform, ui: true);
+        backdrop.RectTransform!.StretchToParent();
+        backdrop.AddComponent<Image>();
+        return ad;
     }
 
     [Theory]
     [InlineData("settings")]
     [InlineData("level select")]
     [InlineData("rating")]
+    [InlineData("full-window ad")]
     public void Under_a_popup_space_neither_pushes_nor_touches_the_hints_and_a_click_does_not_re_aim(string screen)
     {
         using var level = new AimedLevel();
@@ -80,7 +105,7 @@ public class TopScreenTests
         Assert.True(BodyControl.isChoseTarget);
 
         // Closed, the level is on top again and Space pushes.
-        level.Tap(Key.Escape);
+        level.Close();
         Assert.True(level.Game.Runtime.FindObjectOfType<ScreenStack>()!.LevelOnTop);
         level.Tap(Key.Space);
         Assert.True(BodyControl.pushed);
@@ -111,6 +136,14 @@ public class TopScreenTests
         f.Game.RunSeconds(0.5);
         Assert.Equal(1, UIController.level_select);
         Assert.Equal(0, f.Store.GetInt("coin", 0));
+
+        // An ad over both takes the keys from the settings too.
+        var ad = FullWindowAd(f.Game.Runtime);
+        f.Game.Host.RunFrame();
+        Assert.False(f.Root.SettingPopup!.IsTopPopup());
+        Tap(Key.Escape);
+        Assert.True(f.Root.SettingPopup.SceneObject.ActiveSelf);
+        ad.SetActive(false);
 
         // Esc closes only the settings; then Enter is the win screen's again.
         Tap(Key.Escape);
