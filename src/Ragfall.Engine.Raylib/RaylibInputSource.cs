@@ -59,6 +59,7 @@ internal sealed class RaylibInputSource : IInputSource
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
         };
         // Letters, digits and function keys run in the same order in both enums.
         for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));

@@ -9,6 +9,9 @@ public enum AppCommand
     /// <summary>Validate every level file.</summary>
     LevelsCheck,
 
+    /// <summary>Search every level for winning pushes and write the table of solutions.</summary>
+    LevelsSolve,
+
     /// <summary>Play one push headless and print the result.</summary>
     Sim,
 

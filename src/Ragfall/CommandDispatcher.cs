@@ -51,6 +51,7 @@ public sealed class CommandDispatcher
         return options.Command switch
         {
             AppCommand.LevelsCheck => LevelsCheck(),
+            AppCommand.LevelsSolve => LevelsSolve(options),
             AppCommand.Sim => Sim(options),
             AppCommand.Events => Events(options),
             AppCommand.Settings => Settings(options),
@@ -81,6 +82,35 @@ public sealed class CommandDispatcher
         {
             // The check reports bad fields itself; this is a file it could not read at all.
             return Failed($"levels check: {folder}: {e.Message}");
+        }
+    }
+
+    private int LevelsSolve(CommandLineOptions options)
+    {
+        string folder = LevelFolders.ForCheck(_workingDirectory, _levelFolder);
+        LevelDatas levels;
+        try
+        {
+            levels = new LevelLoader().LoadAll(folder);
+        }
+        catch (LevelDataException e)
+        {
+            return Failed($"levels solve: the level files cannot be played: {e.Errors[0]} ({e.Errors.Count} problems; see ragfall levels check)");
+        }
+        if (options.Level is int level && level > levels.datas.Count) return Usage($"--level {level}: there are {levels.datas.Count} levels");
+
+        var command = new LevelSolveCommand(_stdout, _stderr, folder);
+        try
+        {
+            return options.RowsPath is { } rows ? command.WriteTable(levels, rows) : command.Solve(levels, options.Level, options.Json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failed($"levels solve: {e.Message}");
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException or LevelDataException)
+        {
+            return Failed($"levels solve: {e.Message}");
         }
     }
 

@@ -42,6 +42,9 @@ public sealed record CommandLineOptions
     public float? Yaw { get; init; }
     public bool Json { get; init; }
 
+    /// <summary>Rows solved earlier that <c>levels solve</c> writes into the table, instead of solving.</summary>
+    public string? RowsPath { get; init; }
+
     /// <summary>How many of the newest events <c>events</c> prints; null prints them all.</summary>
     public int? Tail { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Ragfall;
 
 /// <summary>
 /// Turns the arguments into <see cref="CommandLineOptions"/>. The commands are <c>play</c> (also
-/// what runs with no command word), <c>levels check</c>, <c>sim</c>, <c>events</c> and
+/// what runs with no command word), <c>levels check</c>, <c>levels solve</c>, <c>sim</c>, <c>events</c> and
 /// <c>settings</c>. The game's options may come before or after the command word; the other
 /// commands' own options come after it. "--name value" and
 /// "--name=value" mean the same. Every refusal is one line naming the option.
@@ -50,8 +50,9 @@ public static class CommandLineParser
         public readonly CommandLineAction? HelpAction;
 
         private readonly Command _play = new("play", "run the game in a window (what runs when no command is given)");
-        private readonly Command _levels = new("levels", "level files; levels check validates them all");
+        private readonly Command _levels = new("levels", "level files; levels check validates them all, levels solve proves each winnable");
         private readonly Command _check = new("check", "validate every level file: the source tree's content/levels when run inside it, else the copy beside the executable; exit 1 and a line per bad field");
+        private readonly Command _solve = new("solve", "search every level (or --level N) for winning pushes over limbs, gauge readings and camera turns, one level after another, and print a row a level; with --rows FILE, write the table solutions.json and solutions.md beside the levels (the folder levels check reads) from rows solved before; bench/level-solve.sh does both, levels side by side; exit 1 when a level has no winning push");
         private readonly Command _sim = new("sim", "play one push headless, as a player who has just reached the level, and print the result");
         private readonly Command _events = new("events", "print the local event store (analytics, attribution, ad revenue, topics), oldest first; damaged lines are counted on stderr");
         private readonly Command _settingsCommand = new("settings", "print every setting with its value in use, its default and what it accepts; names the game does not know are listed as unknown");
@@ -81,12 +82,15 @@ public static class CommandLineParser
         private readonly Option<float?> _power = Number("--power", "P", 0f, 1f, "the push gauge's reading, 0 to 1", "a number from 0 to 1");
         private readonly Option<float?> _yaw = Number("--yaw", "DEG", float.MinValue, float.MaxValue, "turn the camera this many degrees before aiming [default: 0]", "an angle in degrees");
         private readonly Option<bool> _json = Flag("--json", "print the result as one JSON object");
+        private readonly Option<bool> _solveJson = Flag("--json", "print each level's row as one JSON line (what --rows reads)");
+        private readonly Option<string?> _rows = Text("--rows", "FILE", "solve nothing: merge the JSON rows of FILE into the table beside the levels and write it");
         private readonly Option<int?> _tail = Whole("--tail", "N", 1, MaxTail, $"only the last N events, 1 to {MaxTail} [default: all]", $"a number of events from 1 to {MaxTail}");
         private readonly Option<bool> _eventsJson = Flag("--json", "print the event lines as stored, one JSON object a line");
         private readonly Option<bool> _settingsJson = Flag("--json", "print one JSON object a setting");
 
         private readonly Option[] _playOptions;
         private readonly Option[] _simOptions;
+        private readonly Option[] _solveOptions;
         private readonly Option[] _eventsOptions;
         private readonly Option[] _settingsOptions;
 
@@ -94,6 +98,7 @@ public static class CommandLineParser
         {
             _playOptions = [_dataDir, _settings, _size, _seed, _msaa, _screenshot, _frames, _frameStats, _sample, _screen, _autoplay, _level];
             _simOptions = [_level, _limb, _power, _yaw, _seed, _json];
+            _solveOptions = [_level, _solveJson, _rows];
             _eventsOptions = [_dataDir, _tail, _eventsJson];
             _settingsOptions = [_dataDir, _settings, _settingsJson];
 
@@ -105,15 +110,17 @@ public static class CommandLineParser
                 _play.Add(o);
             }
             foreach (var o in _simOptions) _sim.Add(o);
+            foreach (var o in _solveOptions) _solve.Add(o);
             foreach (var o in _eventsOptions) _events.Add(o);
             foreach (var o in _settingsOptions) _settingsCommand.Add(o);
             _levels.Add(_check);
+            _levels.Add(_solve);
             Root.Add(_play);
             Root.Add(_levels);
             Root.Add(_sim);
             Root.Add(_events);
             Root.Add(_settingsCommand);
-            foreach (var command in new Command[] { Root, _play, _levels, _check, _sim, _events, _settingsCommand }) command.SetAction(_ => 0);
+            foreach (var command in new Command[] { Root, _play, _levels, _check, _solve, _sim, _events, _settingsCommand }) command.SetAction(_ => 0);
 
             foreach (var o in Root.Options)
             {
@@ -154,10 +161,11 @@ public static class CommandLineParser
         public CommandLineResult Read(ParseResult parsed)
         {
             var command = parsed.CommandResult.Command;
-            if (command == _levels) return CommandLineResult.Failure("levels needs its command word: levels check");
+            if (command == _levels) return CommandLineResult.Failure("levels needs its command word: levels check or levels solve");
             var (app, words, allowed) =
                 command == _sim ? (AppCommand.Sim, "sim", _simOptions)
                 : command == _check ? (AppCommand.LevelsCheck, "levels check", Array.Empty<Option>())
+                : command == _solve ? (AppCommand.LevelsSolve, "levels solve", _solveOptions)
                 : command == _events ? (AppCommand.Events, "events", _eventsOptions)
                 : command == _settingsCommand ? (AppCommand.Settings, "settings", _settingsOptions)
                 : (AppCommand.Play, "play", _playOptions);
@@ -185,12 +193,14 @@ public static class CommandLineParser
                 Limb = parsed.GetValue(_limb) is { } limb ? Enum.Parse<limbType>(limb) : null,
                 Power = parsed.GetValue(_power),
                 Yaw = parsed.GetValue(_yaw),
-                Json = parsed.GetValue(_json) || parsed.GetValue(_eventsJson) || parsed.GetValue(_settingsJson),
+                Json = parsed.GetValue(_json) || parsed.GetValue(_eventsJson) || parsed.GetValue(_settingsJson) || parsed.GetValue(_solveJson),
+                RowsPath = parsed.GetValue(_rows),
                 Tail = parsed.GetValue(_tail),
             };
             string? error = app switch
             {
                 AppCommand.Sim => CheckSim(options),
+                AppCommand.LevelsSolve when options.RowsPath is not null && (options.Level is not null || options.Json) => "--rows writes the table from rows solved before; it goes without --level and --json",
                 AppCommand.Play => CheckPlay(options),
                 _ => null,
             };
@@ -199,7 +209,7 @@ public static class CommandLineParser
 
         private IEnumerable<Option> Given(ParseResult parsed)
         {
-            foreach (var o in _playOptions.Concat(_simOptions).Concat(_eventsOptions).Concat(_settingsOptions).Distinct())
+            foreach (var o in _playOptions.Concat(_simOptions).Concat(_solveOptions).Concat(_eventsOptions).Concat(_settingsOptions).Distinct())
                 if (parsed.GetResult(o) is { Implicit: false }) yield return o;
         }
 

@@ -26,6 +26,7 @@ public sealed class UIController : Behaviour
     public WinPopup? WinPopup { get; set; }
     public LosePopup? LosePopup { get; set; }
     public LevelPopup? LevelPopup { get; set; }
+    public FinalePopup? FinalePopup { get; set; }
     public SettingPopup? SettingPopup { get; set; }
     public RatingPopup? RatingPopup { get; set; }
     public NotiPopup? NotiPopup { get; set; }

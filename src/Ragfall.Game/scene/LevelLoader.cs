@@ -23,12 +23,14 @@ public sealed class LevelLoader
     // Level files are written by hand: comments and a trailing comma are the usual slips.
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private static readonly string[] LevelFields = ["name", "target", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "hazards"];
+    private static readonly string[] LevelFields = ["name", "target", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "walls", "pillars", "hazards"];
 
     private static readonly BoxReader Boxes = new();
     private static readonly PlatformReader Platforms = new();
     private static readonly RampReader Ramps = new();
     private static readonly StairsReader Stairs = new();
+    private static readonly WallReader Walls = new();
+    private static readonly PillarReader Pillars = new();
 
     private readonly Dictionary<string, LevelHazardReader> _hazardReaders = new(StringComparer.Ordinal);
 
@@ -199,10 +201,12 @@ public sealed class LevelLoader
         var platforms = Platforms.ReadAll(f, root);
         var ramps = Ramps.ReadAll(f, root);
         var stairs = Stairs.ReadAll(f, root);
+        var walls = Walls.ReadAll(f, root);
+        var pillars = Pillars.ReadAll(f, root);
         var hazards = ReadHazards(root, f);
 
-        if (boxes.Count + platforms.Count + ramps.Count + stairs.Count == 0)
-            f.Error("", "has no geometry: give it at least one box, platform, ramp or stairs");
+        if (boxes.Count + platforms.Count + ramps.Count + stairs.Count + walls.Count + pillars.Count == 0)
+            f.Error("", "has no geometry: give it at least one box, platform, ramp, stairs, wall or pillar");
 
         if (f.ErrorCount > before) return null;
         return new LevelData
@@ -217,6 +221,8 @@ public sealed class LevelLoader
                 Platforms = platforms,
                 Ramps = ramps,
                 Stairs = stairs,
+                Walls = walls,
+                Pillars = pillars,
                 Hazards = hazards,
             },
         };

@@ -19,6 +19,7 @@ public static class LevelScene
     public static SceneObject Instantiate(Runtime runtime, LevelData data)
     {
         var root = LevelInstantiator.Instantiate(runtime, data, AddSolid);
+        for (int i = 0; i < data.level.Pillars.Count; i++) AddPillar(runtime, root.Transform, i, data.level.Pillars[i]);
         AddFloor(runtime, root.Transform);
         foreach (var hazard in data.level.Hazards) HazardKinds.Build(runtime, hazard, root.Transform);
 
@@ -45,6 +46,25 @@ public static class LevelScene
         var top = cap.AddComponent<MeshRenderer>();
         top.Mesh = Mesh.Box(box.Size.X + 0.01f, TopCapThickness, box.Size.Z + 0.01f);
         top.Material.Color = LevelSurfaceColors.Top(box.Surface);
+        top.CastShadows = false;
+    }
+
+    private static void AddPillar(Runtime runtime, Transform level, int index, LevelPillar pillar)
+    {
+        var obj = new SceneObject(runtime, "pillar " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), level);
+        obj.Transform.LocalPosition = pillar.Centre;
+        var body = obj.AddComponent<MeshRenderer>();
+        body.Mesh = Mesh.Cylinder(pillar.Radius, pillar.Height);
+        body.Material.Color = LevelSurfaceColors.Side(pillar.Surface);
+        var shape = obj.AddComponent<CylinderCollider>();
+        shape.Radius = pillar.Radius;
+        shape.Height = pillar.Height;
+
+        var cap = new SceneObject(runtime, "top", obj.Transform);
+        cap.Transform.LocalPosition = new Vector3(0, pillar.Height / 2 + TopCapThickness / 2 - 0.01f, 0);
+        var top = cap.AddComponent<MeshRenderer>();
+        top.Mesh = Mesh.Cylinder(pillar.Radius + 0.005f, TopCapThickness);
+        top.Material.Color = LevelSurfaceColors.Top(pillar.Surface);
         top.CastShadows = false;
     }
 

@@ -15,6 +15,10 @@ public sealed class LevelTemplate
     public IReadOnlyList<LevelRamp> Ramps { get; init; } = [];
     public IReadOnlyList<LevelStairs> Stairs { get; init; } = [];
     public IReadOnlyList<LevelPlatform> Platforms { get; init; } = [];
+    public IReadOnlyList<LevelWall> Walls { get; init; } = [];
+
+    /// <summary>Round solids; not boxes, so they are not among <see cref="Solids"/>.</summary>
+    public IReadOnlyList<LevelPillar> Pillars { get; init; } = [];
     public IReadOnlyList<LevelHazard> Hazards { get; init; } = [];
 
     /// <summary>Every piece of static geometry as a box, ready for a mesh and a collider.</summary>
@@ -24,6 +28,7 @@ public sealed class LevelTemplate
         foreach (var p in Platforms) all.Add(p.ToBox());
         foreach (var r in Ramps) all.Add(r.ToBox());
         foreach (var s in Stairs) s.AddBoxes(all);
+        foreach (var w in Walls) w.AddBoxes(all);
         return all;
     }
 }

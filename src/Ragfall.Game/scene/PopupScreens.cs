@@ -10,9 +10,12 @@ namespace Ragfall.Game;
 /// </summary>
 public static class PopupScreens
 {
-    /// <summary>Level buttons in the grid: six rows of five.</summary>
-    public const int LevelButtons = 30;
+    /// <summary>Level buttons on a page of the grid: four rows of five.</summary>
+    public const int LevelButtons = 20;
     public const int LevelColumns = 5;
+
+    /// <summary>Page dots under the grid; with more pages than this the page label alone tells where you are.</summary>
+    public const int PageDots = 12;
 
     /// <summary>The boxes of the win screen's bonus bar, left to right.</summary>
     public static readonly IReadOnlyList<int> BonusBoxes = [2, 3, 5, 3, 2];
@@ -26,6 +29,7 @@ public static class PopupScreens
         root.WinPopup = BuildWin(canvas);
         root.LosePopup = BuildLose(canvas);
         root.LevelPopup = BuildLevel(canvas);
+        root.FinalePopup = BuildFinale(canvas);
     }
 
     // ---- win ----
@@ -168,19 +172,25 @@ public static class PopupScreens
 
     private static LevelPopup BuildLevel(Transform canvas)
     {
-        var popup = Screen<LevelPopup>(canvas, new Vector2(1000, 1580), new Vector2(0, -10), out var panel);
+        var popup = Screen<LevelPopup>(canvas, new Vector2(1000, 1420), new Vector2(0, -10), out var panel);
         popup.active_star_sprite = SpriteCatalog.Get("star");
         popup.select_color = Palette.Success;
         popup.unselect_color = Palette.Secondary;
         popup.lock_color = Palette.StarEmpty;
         popup.txt_level_unlock_color = Color.White;
         popup.txt_level_lock_color = Palette.Locked;
+        popup.columns = LevelColumns;
 
         Widgets.Label(panel, "txt_levels", "LEVELS", Place.Top(0, -115), new Vector2(700, 120), TextStyle.Plain(80));
 
         var close = Widgets.Button<ButtonEffectLogic>(panel, "btn_close_level", Place.TopRight(-78, -100), new Vector2(112, 112), Palette.Failure, sprite: "circle");
         Widgets.Label(close.Transform, "txt_close", "X", Place.Centre(0, 2), new Vector2(112, 112), new TextStyle(60, Color.White));
         close.OnClick.AddListener(popup.Hide);
+
+        // The keyboard's cursor: a frame behind the button it points at, showing round its edge.
+        var frame = Widgets.Picture(panel, "cursor", "card", Place.Top(0, -300), new Vector2(194, 194), Palette.Primary, ImageType.Sliced);
+        frame.RaycastTarget = false;
+        popup.cursor = frame.Transform;
 
         const float step = 186f;
         for (int i = 0; i < LevelButtons; i++)
@@ -189,13 +199,37 @@ public static class PopupScreens
             var pos = new Vector2((col - (LevelColumns - 1) / 2f) * step, -300 - row * (step + 14));
             popup.btns.Add(LevelButton(panel, i, Place.Top(pos.X, pos.Y)));
         }
+
+        float barY = -300 - LevelButtons / LevelColumns * (step + 14) - 50;
+        popup.btn_prev_page = PageTurner(panel, "btn_prev_page", Place.Top(-330, barY), 90);
+        popup.btn_next_page = PageTurner(panel, "btn_next_page", Place.Top(330, barY), -90);
+        popup.txt_page = Widgets.Label(panel, "txt_page", "", Place.Top(0, barY), new Vector2(420, 80), new TextStyle(44, Palette.Muted));
+        popup.dot_color = Palette.Track;
+        popup.dot_current_color = Palette.Ink;
+        for (int d = 0; d < PageDots; d++)
+        {
+            float x = (d - (PageDots - 1) / 2f) * 40;
+            var dot = Widgets.Picture(panel, "page_dot_" + (d + 1), "circle", Place.Top(x, barY - 80), new Vector2(22, 22), Palette.Track);
+            dot.RaycastTarget = false;
+            popup.page_dots.Add(dot);
+        }
         return popup;
+    }
+
+    /// <summary>A round secondary button with an arrow turned to point the way it pages.</summary>
+    private static ButtonEffectLogic PageTurner(Transform panel, string name, Place at, float turn)
+    {
+        var button = Widgets.Button<ButtonEffectLogic>(panel, name, at, new Vector2(120, 120), Palette.Secondary, sprite: "circle");
+        var arrow = Widgets.Picture(button.Transform, "arrow", "arrow", Place.Centre(0, 2), new Vector2(56, 64), Color.White);
+        arrow.RaycastTarget = false;
+        arrow.Transform.LocalRotation = Mathx.Euler(new Vector3(0, 0, turn));
+        return button;
     }
 
     /// <remarks>Built in the order level select reads it: the background, the row of stars, the number, the lock.</remarks>
     private static ButtonEffectLogic LevelButton(Transform panel, int index, Place at)
     {
-        var obj = Widgets.Element(panel, "level_" + (index + 1), at, new Vector2(168, 168));
+        var obj = Widgets.Element(panel, "level_slot_" + (index + 1), at, new Vector2(168, 168));
         var button = obj.AddComponent<ButtonEffectLogic>();
 
         var bg = Widgets.Picture(obj.Transform, "bg", "card", Place.Centre(), new Vector2(168, 168), Color.White, ImageType.Sliced);
@@ -211,6 +245,23 @@ public static class PopupScreens
         lockIcon.RaycastTarget = false;
         lockIcon.SceneObject.SetActive(false);
         return button;
+    }
+
+    // ---- the end of the list ----
+
+    private static FinalePopup BuildFinale(Transform canvas)
+    {
+        var finale = Screen<FinalePopup>(canvas, new Vector2(900, 1100), new Vector2(0, 40), out var panel);
+        var star = Widgets.Icon(panel, "finale_star", "star", Place.Top(0, -210), new Vector2(260, 260));
+        finale.star = star.Transform;
+        Widgets.Label(panel, "txt_finale", "ALL DONE!", Place.Top(0, -430), new Vector2(860, 150), Title(104, Palette.Primary));
+        finale.txt_levels = Widgets.Label(panel, "txt_finale_levels", "", Place.Top(0, -560), new Vector2(820, 70), TextStyle.Plain(48).Fitted(30));
+        Widgets.Icon(panel, "finale_star_small", "star", Place.Top(-120, -670), new Vector2(84, 84));
+        finale.txt_stars = Widgets.Label(panel, "txt_finale_stars", "", Place.Top(40, -670), new Vector2(300, 90), TextStyle.Bold(64, 6));
+        Widgets.Label(panel, "txt_finale_again", "The levels start over from level 1", Place.Top(0, -770), new Vector2(820, 60), new TextStyle(38, Palette.Muted));
+        var again = PrimaryButton(panel, "btn_play_again", "PLAY AGAIN", Place.Top(0, -940), new Vector2(620, 180), 64);
+        again.OnClick.AddListener(finale.PlayAgain);
+        return finale;
     }
 
     // ---- parts ----

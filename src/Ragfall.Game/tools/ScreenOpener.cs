@@ -25,6 +25,7 @@ public sealed class ScreenOpener : Behaviour
         new("win", "the win screen, for a made-up score", true, o => o.ShowResult(win: true)),
         new("lose", "the lose screen, for a made-up score", true, o => o.ShowResult(win: false)),
         new("shop", "the outfit shop", false, o => o.Show(o.Root?.OutfitPopup, "outfit shop")),
+        new("finale", "the congratulation after the last level", false, o => o.Show(o.Root?.FinalePopup, "finale")),
         new("star-offer", "the star-unlock outfit offer over the win screen, for a made-up score", true, o => o.ShowStarOffer()),
         new("loading", "the launch overlay with its progress bar", false, o => o.ShowLoading()) { StartsAsTheGameDoes = true },
         new("consent", "the consent form (its answer is not kept)", false, o => o.ShowConsentForm()) { StartsAsTheGameDoes = true },

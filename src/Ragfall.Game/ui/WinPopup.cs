@@ -252,6 +252,7 @@ public sealed class WinPopup : Popup
     private void Advance()
     {
         var root = Root;
+        bool wonTheLast = LevelControl.levelCount > 0 && PlayedLevel() == LevelControl.levelCount - 1;
         int unlocked = root.level_unlock;
         if (UIController.level_select < unlocked)
         {
@@ -264,7 +265,9 @@ public sealed class WinPopup : Popup
             int count = LevelControl.levelCount;
             if (count > 0 && root.level_unlock >= count) root.level_unlock = count - 1;
         }
-        Runtime.Scenes.Load(0);
+        // After the last level a moment of its own, whose button starts the list over.
+        if (wonTheLast && root.FinalePopup is { } finale) finale.Show();
+        else Runtime.Scenes.Load(0);
     }
 
     protected override void OnKeys(Input input)

@@ -49,7 +49,7 @@ public sealed class CommandLineParserTests
     [InlineData("--msaa sim --level 1 --limb head --power 1", "--msaa does not go with sim")]
     [InlineData("sim --level 1 --limb 3 --power 1", "--limb wants one of head, body")]
     [InlineData("sim --level 1 --limb Head --power 1", "--limb wants one of")]
-    [InlineData("--screen garage", "--screen wants one of home, level-select, settings, rating, win, lose, shop, star-offer, loading, consent, ad-consent, not 'garage'")]
+    [InlineData("--screen garage", "--screen wants one of home, level-select, settings, rating, win, lose, shop, finale, star-offer, loading, consent, ad-consent, not 'garage'")]
     [InlineData("--screen 1", "--screen wants one of")]
     [InlineData("--frame-stats", "--frame-stats only goes with --screenshot")]
     [InlineData("--sample --autoplay", "not --sample")]

@@ -35,7 +35,8 @@ public sealed class HazardLevelFileTests
         { "type": "car", "start": [0, 0, 0], "path": [[5, 0, 0], [5, 0, 5]], "close_path": true, "color": "blue" },
         { "type": "fan", "position": [0, 0, 4], "force": 200 },
         { "type": "bounce_pad", "position": [3, 0, 3] },
-        { "type": "star", "position": [0, 5, -2] }
+        { "type": "star", "position": [0, 5, -2] },
+        { "type": "mover", "position": [0, 2, -3], "size": [3, 2], "path": [[4, 2, -3]] }
         """;
 
     [Fact]
@@ -54,6 +55,9 @@ public sealed class HazardLevelFileTests
         Assert.Equal(new LevelFan(new Vector3(0, 0, 4), 1.5f, 5, 200), h[5]);
         Assert.Equal(new LevelBouncePad(new Vector3(3, 0, 3), new Vector2(2, 2), 0), h[6]);
         Assert.Equal(new LevelStar(new Vector3(0, 5, -2)), h[7]);
+        var mover = Assert.IsType<LevelMover>(h[8]);
+        Assert.Equal([new(4, 2, -3)], mover.Path);
+        Assert.Equal((new Vector2(3, 2), 0.5f, 0f, 2f, -1, false, 0f, 0f), (mover.Size, mover.Thickness, mover.Yaw, mover.Speed, mover.Loop, mover.ClosePath, mover.Delay, mover.Spin));
     }
 
     [Fact]
@@ -100,6 +104,9 @@ public sealed class HazardLevelFileTests
     [InlineData("""{ "type": "fan", "position": [0, 0, 0], "height": 0 }""", "h.json: hazards[0].height must be a number 1 to 50, got 0")]
     [InlineData("""{ "type": "bounce_pad", "position": [0, 0, 0], "size": [2] }""", "h.json: hazards[0].size must be 2 numbers [x, y], got [2]")]
     [InlineData("""{ "type": "star" }""", "h.json: hazards[0].position is missing")]
+    [InlineData("""{ "type": "mover", "position": [0, 1, 0], "size": [2, 2] }""", "h.json: hazards[0] never moves: give it a path, a spin or both")]
+    [InlineData("""{ "type": "mover", "position": [0, 1, 0], "size": [2, 2], "spin": 1000 }""", "h.json: hazards[0].spin must be a number -720 to 720, got 1000")]
+    [InlineData("""{ "type": "mover", "position": [0, 1, 0], "size": [2, 2], "path": [], "spin": 30 }""", "h.json: hazards[0].path must be a list of 1 to 64 points [x, y, z], got []")]
     public void A_bad_hazard_field_fails_with_one_message_naming_file_and_field(string hazard, string expected)
     {
         var (level, errors) = Read(hazard);
@@ -111,20 +118,25 @@ public sealed class HazardLevelFileTests
     public void The_new_levels_bring_in_every_kind_each_on_its_own_level_first()
     {
         var levels = new LevelLoader().LoadAll(LevelLoader.DefaultFolder).datas;
-        Assert.Equal(12, levels.Count);
+        Assert.True(levels.Count >= 30, $"{levels.Count} levels");
         var firstSeen = new Dictionary<string, int>();
         for (int i = 0; i < levels.Count; i++)
             foreach (var h in levels[i].level.Hazards)
                 if (h is not LevelStar) firstSeen.TryAdd(h.Type, i + 1);
         Assert.Equal(new Dictionary<string, int>
         {
-            ["glass"] = 4, ["laser"] = 5, ["hammer"] = 6, ["tnt"] = 7, ["car"] = 8, ["fan"] = 9, ["bounce_pad"] = 9,
+            ["glass"] = 4, ["laser"] = 5, ["hammer"] = 6, ["tnt"] = 7, ["car"] = 8, ["fan"] = 9, ["bounce_pad"] = 9, ["mover"] = 24,
         }, firstSeen);
         for (int i = 9; i < 12; i++)
-            Assert.True(levels[i].level.Hazards.Where(h => h is not LevelStar).Select(h => h.Type).Distinct().Count() >= 3, $"{levels[i].name} combines too few kinds");
+            Assert.True(KindsIn(levels[i]) >= 3, $"{levels[i].name} combines too few kinds");
+        // The last three levels each mix four kinds or more.
+        for (int i = levels.Count - 3; i < levels.Count; i++)
+            Assert.True(KindsIn(levels[i]) >= 4, $"{levels[i].name} mixes only {KindsIn(levels[i])} kinds");
         // Every level has a star or two along the way.
         Assert.All(levels, l => Assert.Contains(l.level.Hazards, h => h is LevelStar));
     }
+
+    private static int KindsIn(LevelData level) => level.level.Hazards.Where(h => h is not LevelStar).Select(h => h.Type).Distinct().Count();
 
     [Fact]
     public void Every_hazard_of_every_level_builds_and_runs_and_leaves_the_spawn_point_clear()

@@ -122,10 +122,18 @@ public class LevelLoaderTests
     [InlineData("boxes", "[ 3 ]", "bad.json: boxes[0] must be an object, got 3")]
     [InlineData("platforms", "[ { \"position\": [0, 0, 0], \"size\": [1, 1], \"yaw\": 400 } ]", "bad.json: platforms[0].yaw must be a number -360 to 360, got 400")]
     [InlineData("ramps", "[ { \"from\": [0, 4, 0], \"to\": [0, 0, 0], \"width\": 2 } ]", "bad.json: ramps[0].to must lie at least 0.1 away from from, measured along the ground")]
-    [InlineData("hazards", "[ { \"type\": \"volcano\" } ]", "bad.json: hazards[0].type \"volcano\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star)")]
+    [InlineData("hazards", "[ { \"type\": \"volcano\" } ]", "bad.json: hazards[0].type \"volcano\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star, mover)")]
+    [InlineData("walls", "[ { \"from\": [0, 0, 0], \"to\": [6, 0, 0], \"height\": 3 , \"openings\": [ { \"at\": 0.5, \"width\": 2, \"height\": 1 } ] } ]", "bad.json: walls[0].openings[0] must lie inside the wall: from -0.5 to 1.5 along a wall 6 long")]
+    [InlineData("walls", "[ { \"from\": [0, 0, 0], \"to\": [6, 0, 0], \"height\": 3 , \"openings\": [ { \"at\": 3, \"width\": 1, \"height\": 2, \"bottom\": 1.5 } ] } ]", "bad.json: walls[0].openings[0].height must end below the wall's top: bottom 1.5 + height 2 is above 3")]
+    [InlineData("walls", "[ { \"from\": [0, 0, 0], \"to\": [6, 0, 0], \"height\": 3 , \"openings\": [ { \"at\": 4, \"width\": 2, \"height\": 1 }, { \"at\": 2, \"width\": 2.5, \"height\": 1 } ] } ]", "bad.json: walls[0].openings[0] overlaps another opening of the wall (from 0.75 to 3.25)")]
+    [InlineData("walls", "[ { \"from\": [0, 0, 0], \"to\": [6, 1, 0], \"height\": 3 } ]", "bad.json: walls[0].to[1] must be the height of from (0): a wall stands level; use a ramp for a slope")]
+    [InlineData("walls", "[ { \"from\": [0, 0, 0], \"to\": [0, 0, 0.05], \"height\": 3 } ]", "bad.json: walls[0].to must lie at least 0.1 away from from")]
+    [InlineData("walls", "[ { \"from\": [0, 0, 0], \"to\": [6, 0, 0], \"height\": 3 , \"openings\": [ { \"at\": 3, \"width\": 1 } ] } ]", "bad.json: walls[0].openings[0].height is missing")]
+    [InlineData("pillars", "[ { \"position\": [0, 0, 0], \"radius\": 0.01, \"height\": 2 } ]", "bad.json: pillars[0].radius must be a number 0.05 to 100, got 0.01")]
+    [InlineData("pillars", "[ { \"position\": [0, 0, 0], \"radius\": 1 } ]", "bad.json: pillars[0].height is missing")]
     [InlineData("hazards", "[ { \"kind\": \"laser\" } ]", "bad.json: hazards[0].type is missing")]
     [InlineData("hazards", "\"none\"", "bad.json: hazards must be a list, got \"none\"")]
-    [InlineData("stair", "[]", "bad.json: stair is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, hazards)")]
+    [InlineData("stair", "[]", "bad.json: stair is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, walls, pillars, hazards)")]
     public void A_bad_field_fails_with_one_message_naming_file_and_field(string field, string? value, string expected)
     {
         var doc = JsonNode.Parse(Good)!.AsObject();
@@ -158,8 +166,8 @@ public class LevelLoaderTests
     [InlineData("\"target\": \"a\u2028b\u202e\"", "one.json: target must be 1 to 2147483647, got \"a\\u2028b\\u202e\"")]
     // a long value is cut, never between the two halves of a character
     [InlineData("\"target\": \"a\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\"", "one.json: target must be 1 to 2147483647, got \"a\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600...")]
-    [InlineData("\"target\": 1, \"tar\\nget\\u0000\": 2", "one.json: tar\\nget\\u0000 is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, hazards)")]
-    [InlineData("\"target\": 1, \"hazards\": [ { \"type\": \"la\\nser\" } ]", "one.json: hazards[0].type \"la\\nser\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star)")]
+    [InlineData("\"target\": 1, \"tar\\nget\\u0000\": 2", "one.json: tar\\nget\\u0000 is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, walls, pillars, hazards)")]
+    [InlineData("\"target\": 1, \"hazards\": [ { \"type\": \"la\\nser\" } ]", "one.json: hazards[0].type \"la\\nser\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star, mover)")]
     public void Text_from_the_file_is_shown_on_one_line(string fields, string expected)
     {
         var (level, errors) = Read($$"""{ "name": "n", {{fields}}, "spawn": { "position": [0, 1, 0] }, "platforms": [ { "position": [0, 1, 0], "size": [2, 2] } ] }""", "one.json");

@@ -12,7 +12,8 @@ public class ShippedLevelsTests
         var output = new StringWriter();
         int code = new LevelCheck(new LevelLoader()).Run(LevelLoader.DefaultFolder, output);
         Assert.True(code == 0, output.ToString());
-        Assert.Contains("12 levels ok", output.ToString());
+        Assert.Contains($"{Levels.datas.Count} levels ok", output.ToString());
+        Assert.True(Levels.datas.Count >= 30, $"the game ships {Levels.datas.Count} levels");
     }
 
     [Fact]
@@ -21,7 +22,10 @@ public class ShippedLevelsTests
         foreach (var d in Levels.datas)
         {
             var feet = d.level.Spawn.Position;
-            bool supported = d.level.Solids().Exists(b => Contains(b, feet - new Vector3(0, 0.05f, 0)) && !Contains(b, feet + new Vector3(0, 0.05f, 0)));
+            var below = feet - new Vector3(0, 0.05f, 0);
+            var above = feet + new Vector3(0, 0.05f, 0);
+            bool supported = d.level.Solids().Exists(b => Contains(b, below) && !Contains(b, above))
+                || d.level.Pillars.Any(p => p.Contains(below) && !p.Contains(above));
             Assert.True(supported, $"{d.name}: nothing under the spawn point {feet}");
         }
     }

@@ -75,7 +75,6 @@ public sealed class WinPopupTests
     [Theory]
     [InlineData(2, 5, 10, 3, 5, new int[0])]          // replaying an earlier level
     [InlineData(5, 5, 10, 6, 6, new[] { 6 })]          // the frontier moves on
-    [InlineData(9, 9, 10, 10, 9, new[] { 10, 9 })]     // the last level: unlock clamps back, the choice runs past
     public void Next_pays_and_moves_to_the_following_level(int select, int unlock, int count, int selectAfter, int unlockAfter, int[] unlockEvents)
     {
         using var f = new ScreenFixture(levelCount: count, prepare: s => { s.SetInt("level_unlock", unlock); s.SetInt("coin", 40); });
@@ -100,6 +99,52 @@ public sealed class WinPopupTests
         Assert.Equal(loads + 1, f.Game.Runtime.Scenes.LoadCount);
         // The screen closing with the old scene asks for its interstitial too.
         Assert.Equal(new[] { (unlock, where.next_level), (unlockAfter, where.next_level) }, f.Ads.Interstitials);
+    }
+
+    [Theory]
+    [InlineData(9, 9)]   // the last level won for the first time
+    [InlineData(9, 9, 2)] // and won again later
+    public void After_the_last_level_a_congratulation_shows_and_its_button_starts_the_list_over(int select, int unlock, int runs = 1)
+    {
+        using var f = new ScreenFixture(levelCount: 10, prepare: s => { s.SetInt("level_unlock", unlock); s.SetInt("level_star_0", 3); s.SetInt("level_star_4", 2); });
+        for (int run = 0; run < runs; run++)
+        {
+            UIController.level_select = select;
+            var win = UIController.instace!.WinPopup!;
+            win.Show(f.Level(1000, 1500));
+            int loads = f.Game.Runtime.Scenes.LoadCount;
+
+            win.Next();
+            f.Game.RunSeconds(0.5);
+
+            var finale = UIController.instace!.FinalePopup!;
+            Assert.True(finale.SceneObject.ActiveSelf, "no congratulation after the last level");
+            Assert.Equal(loads, f.Game.Runtime.Scenes.LoadCount);
+            Assert.Equal("You finished all 10 levels!", finale.txt_levels!.Text);
+            // Stars 3 + 2 and the last level's 1 from this win, of 30.
+            Assert.Equal("6 / 30", finale.txt_stars!.Text);
+            Assert.Equal(9, f.Store.GetInt("level_unlock", 0));
+
+            f.Game.Press("btn_play_again");
+            finale.PlayAgain();   // a second press before the reload changes nothing
+            f.Game.RunFrames(2);
+            Assert.Equal(loads + 1, f.Game.Runtime.Scenes.LoadCount);
+            Assert.Equal(0, UIController.level_select);
+            Assert.Equal("LEVEL 1", f.Game.Runtime.FindObjectOfType<LevelControl>()!.txt_level!.Text);
+        }
+    }
+
+    [Fact]
+    public void Any_level_but_the_last_goes_straight_on_without_the_congratulation()
+    {
+        using var f = new ScreenFixture(levelCount: 10, prepare: s => s.SetInt("level_unlock", 9));
+        UIController.level_select = 8;
+        f.Win.Show(f.Level(1000, 1500));
+        int loads = f.Game.Runtime.Scenes.LoadCount;
+        f.Win.Next();
+        f.Game.RunSeconds(0.5);
+        Assert.Equal(loads + 1, f.Game.Runtime.Scenes.LoadCount);
+        Assert.False(UIController.instace!.FinalePopup!.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public static class HazardKinds
         HazardKind.Of(new FanReader(), FanBuilder.Build),
         HazardKind.Of(new BouncePadReader(), BouncePadBuilder.Build),
         HazardKind.Of(new StarReader(), StarBuilder.Build),
+        HazardKind.Of(new MoverReader(), MoverBuilder.Build),
     ];
 
     private static readonly Dictionary<string, HazardKind> ByType = Index(All);
