@@ -115,10 +115,9 @@ public sealed class WinPopupTests
             int loads = f.Game.Runtime.Scenes.LoadCount;
 
             win.Next();
-            f.Game.RunSeconds(0.5);
-
             var finale = UIController.instace!.FinalePopup!;
-            Assert.True(finale.SceneObject.ActiveSelf, "no congratulation after the last level");
+            // It comes once the reward has been seen.
+            Assert.True(f.Game.RunUntil(() => finale.SceneObject.ActiveSelf, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1), "no congratulation after the last level");
             Assert.Equal(loads, f.Game.Runtime.Scenes.LoadCount);
             Assert.Equal("You finished all 10 levels!", finale.txt_levels!.Text);
             // Stars 3 + 2 and the last level's 1 from this win, of 30.
@@ -142,8 +141,7 @@ public sealed class WinPopupTests
         f.Win.Show(f.Level(1000, 1500));
         int loads = f.Game.Runtime.Scenes.LoadCount;
         f.Win.Next();
-        f.Game.RunSeconds(0.5);
-        Assert.Equal(loads + 1, f.Game.Runtime.Scenes.LoadCount);
+        Assert.True(f.Game.RunUntil(() => f.Game.Runtime.Scenes.LoadCount == loads + 1, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1));
         Assert.False(UIController.instace!.FinalePopup!.SceneObject.ActiveSelf);
     }
 
