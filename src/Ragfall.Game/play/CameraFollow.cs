@@ -246,13 +246,14 @@ public sealed class CameraFollow : Behaviour
     }
 
     /// <summary>
-    /// The level's own solid geometry, which the camera stops in front of: platforms, steps,
-    /// ramps and walls. Moving hazards, triggers and posts are not; those fade while they cover the doll.
+    /// The level's own solid geometry, which the camera stops in front of: platforms (moving ones
+    /// too), steps, ramps and walls. Hazards, triggers and posts are not; those fade while they cover the doll.
     /// </summary>
     public static bool StopsCamera(Collider c)
     {
         ArgumentNullException.ThrowIfNull(c);
-        if (c.IsTrigger || c.AttachedRigidbody is not null) return false;
+        if (c.IsTrigger) return false;
+        if (c.AttachedRigidbody is { } body && body.GetComponent<PlatformMotion>() is null) return false;
         var (min, max) = c.Bounds;
         var size = max - min;
         return size.X > PostWidth || size.Z > PostWidth;

@@ -6,12 +6,14 @@ namespace Ragfall.Game.Tests.LevelPlay;
 [Collection(UIRootCollection.Name)]
 public class CameraCollisionTests
 {
-    /// <summary>A drawn box with a collider, as the level's geometry and the hazards are built.</summary>
+    /// <summary>A drawn box with a collider, as the level's geometry and the hazards are built; a moving one has a kinematic body.</summary>
     private static MeshRenderer Solid(OrbitScene scene, string name, Vector3 position, Vector3 size, bool moving = false)
     {
         var obj = new SceneObject(scene.Host.Runtime, name);
         obj.Transform.Position = position;
         if (moving) obj.AddComponent<Rigidbody>().IsKinematic = true;
+        // A moving platform rides its path; this one stays put for the test.
+        if (moving && name.Contains("platform", StringComparison.Ordinal)) obj.AddComponent<PlatformMotion>().Enabled = false;
         obj.AddComponent<BoxCollider>().Size = size;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box(size);
@@ -72,6 +74,7 @@ public class CameraCollisionTests
     // what stands 3 m behind the head, in the way: whether the camera comes in front of it, rises over it, or it fades
     [InlineData("tall wall", false, true, false, false)]
     [InlineData("low wall", false, false, true, false)]
+    [InlineData("moving platform on edge", true, true, false, false)]
     [InlineData("post", false, false, false, true)]
     [InlineData("hammer", true, false, false, true)]
     public void Walls_stop_or_lift_the_camera_while_posts_and_hazards_fade(string kind, bool moving, bool closer, bool lifts, bool fades)
@@ -81,6 +84,7 @@ public class CameraCollisionTests
         {
             "tall wall" => new Vector3(10, 40, 0.5f),
             "low wall" => new Vector3(10, 3, 0.5f),
+            "moving platform on edge" => new Vector3(10, 40, 0.5f),
             "post" => new Vector3(0.4f, 6, 0.4f),
             _ => new Vector3(0.5f, 1.2f, 1.2f),
         };
