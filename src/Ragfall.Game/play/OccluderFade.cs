@@ -22,9 +22,10 @@ public sealed class OccluderFade
     /// <summary>How close to the line of sight a thing may pass and still count as covering, in world units.</summary>
     public const float SightPadding = 0.15f;
 
-    private readonly List<MeshRenderer> _faded = new();
-    private readonly List<float> _alpha = new();
-    private readonly List<bool> _covering = new();
+    // Room for a crowd of covering things, so a busy level does not grow the lists mid-play.
+    private readonly List<MeshRenderer> _faded = new(16);
+    private readonly List<float> _alpha = new(16);
+    private readonly List<bool> _covering = new(16);
 
     /// <summary>The renderers faded now, or on their way back.</summary>
     public IReadOnlyList<MeshRenderer> Faded => _faded;

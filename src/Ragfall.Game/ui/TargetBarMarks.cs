@@ -27,14 +27,25 @@ public sealed class TargetBarMarks : Behaviour
     public Color unlitColor = Palette.StarEmpty;
 
     private bool[] _lit = [];
+    // One kept pop per mark, replayed as it lights, so a level's marks make no garbage as they light.
+    private Tween?[] _pops = [];
 
     /// <summary>Whether star mark <paramref name="index"/> has been reached.</summary>
     public bool IsLit(int index) => index >= 0 && index < _lit.Length && _lit[index];
 
+    protected override void Start()
+    {
+        _lit = new bool[stars.Count];
+        _pops = new Tween?[stars.Count];
+        for (int i = 0; i < stars.Count; i++) _pops[i] = Pop(stars[i]);
+    }
+
+    // Made waiting; it takes its start, the swollen size, the first time it plays.
+    private static Tween Pop(Image star) => star.Transform.DoScale(1f, PopSeconds).SetEase(Ease.OutBack).SetAutoKill(false).Pause();
+
     protected override void Update()
     {
-        if (fill is null) return;
-        if (_lit.Length != stars.Count) _lit = new bool[stars.Count];
+        if (fill is null || _lit.Length != stars.Count) return;
         for (int i = 0; i < stars.Count && i < shares.Count; i++)
         {
             // A hair of slack, so a score of exactly twice the target lights the mark it earns.
@@ -45,9 +56,9 @@ public sealed class TargetBarMarks : Behaviour
             star.Sprite = lit ? litSprite : unlitSprite;
             star.Color = lit ? Color.White : unlitColor;
             if (!lit) continue;
-            Runtime.Tweens.Kill(star.Transform);
             star.Transform.LocalScale = new Vector3(PopScale);
-            star.Transform.DoScale(1f, PopSeconds).SetEase(Ease.OutBack);
+            if (_pops[i] is not { IsActive: true }) _pops[i] = Pop(star);
+            _pops[i]!.Restart();
         }
     }
 }

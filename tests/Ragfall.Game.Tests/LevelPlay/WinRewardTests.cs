@@ -136,6 +136,10 @@ public class WinRewardTests
         var marks = rt.FindObjectOfType<TargetBarMarks>()!;
         Assert.Equal(two, marks.IsLit(0));
         Assert.Equal(three, marks.IsLit(1));
+        // A mark pops as it lights, then settles.
+        Assert.Equal(two, marks.stars[0].Transform.LocalScale.X > 1.1f);
+        game.Game.RunSeconds(TargetBarMarks.PopSeconds + 0.1);
+        Assert.Equal(1f, marks.stars[0].Transform.LocalScale.X, 3);
         // A lit mark is the stars the win adds: the bar and the star rule agree.
         Assert.Equal(three ? 3 : two ? 2 : 1, StarRules.ForBalance(score, 1000));
     }
