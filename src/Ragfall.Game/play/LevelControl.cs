@@ -48,7 +48,8 @@ public sealed class LevelControl : Behaviour
 
     public List<SceneObject> boneDeactive = new();
     public List<SceneObject> boneActive = new();
-    public Queue<limbType> LimbTypes = new();
+    // Room for a long tumble's bones, so no impact grows the queue.
+    public Queue<limbType> LimbTypes = new(64);
     public float durationShowBone = 0.1f;
     public float showBoneTime;
     public float durationCheckLose = 5f;

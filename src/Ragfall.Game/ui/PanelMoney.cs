@@ -142,7 +142,7 @@ public sealed class PanelMoney : Behaviour
                 if (icon.IsDestroyed) continue;
                 icon.SetActive(true);
                 _inFlight++;
-                var scatter = position + new Vector3(Runtime.Random.Range(-distance, distance), Runtime.Random.Range(-distance, distance), 0);
+                var scatter = position + new Vector3(Runtime.EffectsRandom.Range(-distance, distance), Runtime.EffectsRandom.Range(-distance, distance), 0);
                 Runtime.Tweens.DelayedCall(i * IconIntervalSeconds, () => Fly(icon, scatter), realTime: true).SetTarget(icon);
             }
         }
@@ -177,7 +177,7 @@ public sealed class PanelMoney : Behaviour
     private void Land(SceneObject icon)
     {
         if (icon.IsDestroyed || Coin is null || Coin.IsDestroyed) { _inFlight--; return; }
-        float d = Runtime.Random.Range(minDuration, maxDuration);
+        float d = Runtime.EffectsRandom.Range(minDuration, maxDuration);
         // The growth follows the game's time scale; the flight does not.
         icon.Transform.DoScale(1f, d);
         icon.Transform.DoMove(Coin.Transform.Position, d).SetEase(easeType).SetRealTime()

@@ -30,18 +30,29 @@ public sealed class HammerPush : Behaviour
         float hammerPos = head.LocalPosition.X;
         isReverse = Transform.LocalScale.X < 0f;
         float distance = Transform.LocalPosition.X;
+        float reach = isReverse ? Transform.LocalPosition.X : -Transform.LocalPosition.X;
         var strikeWait = new WaitForSeconds(duration1);
         var retractWait = new WaitForSeconds(duration2);
+        // The four moves are made once, before the first stroke, and replayed: strokes make no garbage.
+        // A replay starts from where the part stands then, as a move made at that moment would.
+        var armOut = arm.DoScaleX(MathF.Abs(distance * 0.5f), speed).SetSpeedBased().SetAutoKill(false).Pause();
+        var headOut = head.DoLocalMoveX(reach, speed).SetSpeedBased().SetAutoKill(false).Pause();
+        var armBack = arm.DoScaleX(handSize, speed).SetSpeedBased().SetAutoKill(false).Pause();
+        var headBack = head.DoLocalMoveX(hammerPos, speed).SetSpeedBased().SetAutoKill(false).Pause();
         while (true)
         {
-            float reach = isReverse ? Transform.LocalPosition.X : -Transform.LocalPosition.X;
-            arm.DoScaleX(MathF.Abs(distance * 0.5f), speed).SetSpeedBased();
-            head.DoLocalMoveX(reach, speed).SetSpeedBased();
+            // A hold shorter than a move cuts the move short: the next one takes over.
+            armBack.Pause();
+            headBack.Pause();
+            armOut.Replay();
+            headOut.Replay();
             if (!isReverse && HeardFromCamera()) SoundControl.instance?.PlayShot(SoundControl.instance.hammer, 0.7f);
             yield return strikeWait;
 
-            arm.DoScaleX(handSize, speed).SetSpeedBased();
-            head.DoLocalMoveX(hammerPos, speed).SetSpeedBased();
+            armOut.Pause();
+            headOut.Pause();
+            armBack.Replay();
+            headBack.Replay();
             yield return retractWait;
         }
     }
