@@ -174,14 +174,15 @@ public sealed class CameraFollow : Behaviour
         var centre = target.Transform.Position;
         float wanted = MathF.Max(0f, distanceBetweenCameraAndTarget);
         float roomy = MathF.Min(wanted, RoomyDistance);
-        float lift = FreeDistance(centre, Back(0f), wanted) >= roomy ? 0f : BestLift(centre, wanted, roomy);
+        float orbitFree = FreeDistance(centre, Back(0f), wanted);
+        float lift = orbitFree >= roomy ? 0f : BestLift(centre, wanted, roomy, orbitFree);
         // Quickly away from the obstacle, gently back to the orbit's own pitch.
         float speed = MathF.Abs(lift) > MathF.Abs(_lift) ? LiftSpeed : SettleSpeed;
         _lift = _placed ? MoveTowards(_lift, lift, speed * dt) : lift;
 
         // Behind the camera's forward (-Z) at the orbit distance.
         var back = Back(_lift);
-        float free = FreeDistance(centre, back, wanted);
+        float free = _lift == 0f ? orbitFree : FreeDistance(centre, back, wanted);
         if (free < CrampedDistance && _lift != lift)
         {
             // Easing there would pass through a frame or two of nothing but doll: go at once.
@@ -216,10 +217,10 @@ public sealed class CameraFollow : Behaviour
     }
 
     /// <summary>The smallest lift that leaves the camera room, else the one that leaves it the most.</summary>
-    private float BestLift(Vector3 head, float wanted, float roomy)
+    private float BestLift(Vector3 head, float wanted, float roomy, float orbitFree)
     {
         float pitch = MathF.Asin(Math.Clamp(Back(0f).Y, -1f, 1f)) * Mathx.Rad2Deg;
-        float best = 0f, bestFree = FreeDistance(head, Back(0f), wanted);
+        float best = 0f, bestFree = orbitFree;
         foreach (float lift in Lifts)
         {
             if (pitch + lift > maxXRotAngle || pitch + lift < minXRotAngle) continue;

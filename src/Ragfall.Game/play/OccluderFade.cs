@@ -55,9 +55,16 @@ public sealed class OccluderFade
             int known = _faded.IndexOf(r);
             // Glass and other see-through things are left as they are.
             if (known < 0 && r.Material.IsTransparent) continue;
+            // The cheap tests first: most of a level is nowhere near the line of sight, or too big to fade.
+            var pose = r.Transform.LocalToWorld;
+            var scale = ScaleOf(pose);
+            var size = r.Mesh.Size * scale;
+            if (!IsThin(size)) continue;
+            float reach = size.Length() * 0.5f + SightPadding;
+            if (!NearSegment(pose.Translation, reach, eye, head) && !NearSegment(pose.Translation, reach, eye, body)) continue;
             if (Kept(r.Transform, keepSolid)) continue;
             if (r.GetComponentInParent<Collider>() is { } solid && CameraFollow.StopsCamera(solid)) continue;
-            if (!Covers(r, eye, head) && !Covers(r, eye, body)) continue;
+            if (!Covers(r, pose, scale, eye, head) && !Covers(r, pose, scale, eye, body)) continue;
             if (known < 0)
             {
                 _faded.Add(r);
@@ -120,18 +127,25 @@ public sealed class OccluderFade
 
     // The sight line against the renderer's box in the mesh's own frame, where the box is square
     // to the axes; the padding is taken back through each axis's scale.
-    private static bool Covers(MeshRenderer r, Vector3 eye, Vector3 target)
+    private static bool Covers(MeshRenderer r, in Matrix4x4 world, Vector3 scale, Vector3 eye, Vector3 target)
     {
-        var world = r.Transform.LocalToWorld;
-        var scale = new Vector3(
-            new Vector3(world.M11, world.M12, world.M13).Length(),
-            new Vector3(world.M21, world.M22, world.M23).Length(),
-            new Vector3(world.M31, world.M32, world.M33).Length());
         var size = r.Mesh!.Size;
-        if (!IsThin(size * scale)) return false;
         if (!Matrix4x4.Invert(world, out var toLocal)) return false;
         var half = size * 0.5f + new Vector3(SightPadding) / Vector3.Max(scale, new Vector3(1e-4f));
         return SegmentHitsBox(Vector3.Transform(eye, toLocal), Vector3.Transform(target, toLocal), half);
+    }
+
+    private static Vector3 ScaleOf(in Matrix4x4 world) => new(
+        new Vector3(world.M11, world.M12, world.M13).Length(),
+        new Vector3(world.M21, world.M22, world.M23).Length(),
+        new Vector3(world.M31, world.M32, world.M33).Length());
+
+    /// <summary>Whether a ball of <paramref name="radius"/> round <paramref name="centre"/> comes within reach of the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static bool NearSegment(Vector3 centre, float radius, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(centre - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.DistanceSquared(centre, a + ab * t) <= radius * radius;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> meets the box of half-size <paramref name="half"/> round the origin.</summary>
