@@ -257,7 +257,8 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact]
     public void Writes_held_up_too_long_are_reported_once_then_saved_when_they_can_be()
     {
-        using var store = Open();
+        // Long enough that all four wins are queued before the report, even on a loaded machine.
+        using var store = Open(Quick with { ReportAfter = TimeSpan.FromSeconds(1.5) });
         var failures = new System.Collections.Concurrent.ConcurrentQueue<StoreWriteFailure>();
         store.WriteFailed += failures.Enqueue;
 
