@@ -88,19 +88,8 @@ internal sealed class GpuMeshCache : IDisposable
                 model = Matrix4x4.CreateScale(s.X, 1f, s.Z) * world;
                 return _plane;
             case MeshShape.Capsule:
-            {
-                float r = mesh.Radius;
-                int key = (int)MathF.Round((mesh.Height / r - 2f) * 0.5f / CapsuleStep);
-                int detail = DetailFor(pixelRadius);
-                if (!_capsules.TryGetValue((key, detail), out var cap))
-                {
-                    var (v, n, i) = CapsuleMeshBuilder.Build(1f, key * CapsuleStep, Slices[detail], CapRings(detail));
-                    cap = Upload(v, n, i);
-                    _capsules[(key, detail)] = cap;
-                }
-                model = Matrix4x4.CreateScale(r) * world;
-                return cap;
-            }
+                model = Matrix4x4.CreateScale(mesh.Radius) * world;
+                return Capsule(CapsuleClass(mesh), DetailFor(pixelRadius));
             default:
             {
                 if (!_custom.TryGetValue(mesh, out var m))
@@ -113,6 +102,36 @@ internal sealed class GpuMeshCache : IDisposable
             }
         }
     }
+
+    private static int CapsuleClass(Mesh mesh) => (int)MathF.Round((mesh.Height / mesh.Radius - 2f) * 0.5f / CapsuleStep);
+
+    private RlMesh Capsule(int key, int detail)
+    {
+        if (!_capsules.TryGetValue((key, detail), out var cap))
+        {
+            var (v, n, i) = CapsuleMeshBuilder.Build(1f, key * CapsuleStep, Slices[detail], CapRings(detail));
+            cap = Upload(v, n, i);
+            _capsules[(key, detail)] = cap;
+        }
+        return cap;
+    }
+
+    /// <summary>
+    /// Builds every level of detail of the scene's capsules now, after a load: a doll tumbling
+    /// towards the camera otherwise builds them one by one mid-play, each a frame's garbage.
+    /// </summary>
+    public void PrepareCapsules(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is not { Shape: MeshShape.Capsule } mesh) continue;
+            int key = CapsuleClass(mesh);
+            for (int d = 0; d < Slices.Length; d++) Capsule(key, d);
+        }
+    }
+
+    /// <summary>Uploaded capsules, one per length class and level of detail.</summary>
+    public int CapsuleCount => _capsules.Count;
 
     public int CustomCount => _custom.Count;
 

@@ -336,6 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ReleaseUnusedMeshes(Runtime runtime)
     {
         _lastLoadCount = runtime.Scenes.LoadCount;
+        _meshes.PrepareCapsules(runtime.Rendering.Meshes);
         if (_meshes.CustomCount == 0) return;
         var inUse = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         foreach (var r in runtime.Rendering.Meshes)
