@@ -8,7 +8,8 @@ namespace Ragfall.Bench;
 /// <summary>
 /// Start to first frame as whole processes, under the same display: the game with a fresh data
 /// folder (one frame, a screenshot, exit) against a bare window that clears and draws one line
-/// (this program's <c>bare-window</c> mode) as the baseline. Run under xvfb-run -a.
+/// (this program's <c>bare-window</c> mode) as the baseline. Run under xvfb-run -a. The game is
+/// the build beside this program, or the executable named by RAGFALL_EXE (the published one).
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 10, invocationCount: 1)]
 public class ColdStartBenchmark
@@ -23,7 +24,9 @@ public class ColdStartBenchmark
         // A virtual display resets when its last client leaves; holding a connection keeps it up between runs.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display) || !X11Display.TryOpen(display, out _display)) throw new InvalidOperationException("no display: run under xvfb-run -a");
-        _game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "ragfall.exe" : "ragfall");
+        _game = Environment.GetEnvironmentVariable("RAGFALL_EXE") is { Length: > 0 } published
+            ? Path.GetFullPath(published)
+            : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "ragfall.exe" : "ragfall");
         _bench = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Ragfall.Bench.exe" : "Ragfall.Bench");
         if (!File.Exists(_game)) throw new InvalidOperationException($"no game at {_game}");
         if (!File.Exists(_bench)) throw new InvalidOperationException($"no bare window at {_bench}");

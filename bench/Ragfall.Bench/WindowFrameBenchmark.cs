@@ -8,7 +8,9 @@ namespace Ragfall.Bench;
 /// level at rest as it opens (what a player sees before pushing), a level with the doll tumbling
 /// after a full push, and the plain-library reference scene of the same kind as the baseline; the
 /// Ratio column is the game's frame against it. Each case runs in its own process, one window each.
+/// The Allocated column is bytes per frame, drawing included; the goal is none.
 /// </summary>
+[MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class WindowFrameBenchmark
 {
