@@ -100,7 +100,8 @@ public sealed class Runtime : IDisposable
         Dispatcher.RunPending();
 
         ProcessDestroyQueues();
-        Scenes.ProcessPendingLoad();
+        // A scene loaded here starts before the host draws, so its first frame shows it as it plays, not as it was built.
+        if (Scenes.ProcessPendingLoad()) Lifecycle.RunStarts();
         Lifecycle.Compact();
         Routines.Compact();
     }

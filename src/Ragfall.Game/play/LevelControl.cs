@@ -105,7 +105,11 @@ public sealed class LevelControl : Behaviour
 
         var head = Runtime.FindWithTag("head");
         if (head is null) Runtime.Log.Error($"level {level}: the character has no object tagged \"head\"");
-        if (CameraFollow is not null) CameraFollow.target = head;
+        if (CameraFollow is not null)
+        {
+            CameraFollow.target = head;
+            CameraFollow.SnapToTarget();
+        }
 
         StopAllRoutines();
     }
@@ -188,7 +192,8 @@ public sealed class LevelControl : Behaviour
         // The slot's kept tweens and timer replay for each bone, so showing one makes no garbage.
         var fx = BoneFxOf(slot);
         fx.Settle.Pause();
-        slot.Transform.LocalScale = Vector3.One;
+        // It pops in from nothing, so it never lands full size on the icon still sliding down from the top.
+        slot.Transform.LocalScale = Vector3.Zero;
         fx.Swell.Restart();
         if (fx.Flash is not null)
         {
@@ -348,7 +353,7 @@ public sealed class LevelControl : Behaviour
 
     private int Target => data?.target ?? throw new InvalidOperationException("no level is loaded");
 
-    private static string Format(int value) => string.Format(NumberCulture, "{0:n0}", value);
+    private static string Format(int value) => Numbers.Shown(value);
 
     private static Image Picture(SceneObject slot) =>
         slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()
