@@ -144,11 +144,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         bool stillChanged = !_stillValid || fit != _stillFit || !SameList(_stillNow, _stillDrawn);
         if (stillChanged)
         {
-            DrawLayer(_still, _stillNow, lightView, proj, texel, clear: true);
+            // With nothing still yet (a scene just loaded, everything moving) the layer would only be
+            // cleared, and nothing reads it until a caster joins it, which draws it again.
+            if (_stillNow.Count > 0)
+            {
+                DrawLayer(_still, _stillNow, lightView, proj, texel, clear: true);
+                StillLayerDraws++;
+            }
             CopyInto(_stillNow, _stillDrawn);
             _stillFit = fit;
             _stillValid = true;
-            StillLayerDraws++;
             _fullValid = false;
         }
 
@@ -161,8 +166,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         // Moving casters that held still this frame (a pause mid-swing) leave the full map as it was.
         if (!_fullValid || movingChanged || fit != _fullFit)
         {
-            CopyDepth(_still, _full);
-            DrawLayer(_full, _moving, lightView, proj, texel, clear: false);
+            if (_stillNow.Count == 0) DrawLayer(_full, _moving, lightView, proj, texel, clear: true);
+            else
+            {
+                CopyDepth(_still, _full);
+                DrawLayer(_full, _moving, lightView, proj, texel, clear: false);
+            }
             _fullValid = true;
             _fullFit = fit;
         }
