@@ -23,6 +23,13 @@ internal static class SimulatorReserve
     /// <summary>Islands kept ready; each body can be one.</summary>
     public const int Islands = 256;
 
+    /// <summary>
+    /// Room in the step's own work lists (contacts sorted for solving, the pairs a fast body may
+    /// sweep into, arbiters made and dropped, island ranges, the broad phase's moved bodies and
+    /// free tree nodes), which otherwise grow to each new high as a doll tumbles through a level.
+    /// </summary>
+    public const int StepLists = 256;
+
     /// <summary>Bodies one island may hold before its set grows.</summary>
     public const int BodiesPerIsland = 64;
 
@@ -37,6 +44,14 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? IslandPool = typeof(World).GetField("islandPool", Private);
     private static readonly FieldInfo? ArbiterTable = typeof(World).GetField("arbiters", Private);
     private static readonly FieldInfo? IslandTable = typeof(World).GetField("handleToIsland", Private);
+    private static readonly FieldInfo? SortedContacts = typeof(World).GetField("sortedContacts", Private);
+    private static readonly FieldInfo? SweepPairs = typeof(World).GetField("ccdPairs", Private);
+    private static readonly FieldInfo? BrokenArbiters = typeof(World).GetField("brokenArbiters", Private);
+    private static readonly FieldInfo? IslandRanges = typeof(World).GetField("islandRanges", Private);
+    private static readonly FieldInfo? DeferredArbiters = typeof(World).GetField("deferredArbiters", Private);
+    private static readonly FieldInfo? DispatchArbiters = typeof(World).GetField("dispatchArbiters", Private);
+    private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Private);
+    private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
@@ -67,6 +82,14 @@ internal static class SimulatorReserve
 
         all &= SizeShards(ArbiterTable?.GetValue(world), Arbiters);
         all &= EnsureCapacity(IslandTable?.GetValue(world), Islands);
+        all &= EnsureCapacity(SortedContacts?.GetValue(world), Arbiters);
+        all &= EnsureCapacity(SweepPairs?.GetValue(world), StepLists);
+        all &= EnsureCapacity(IslandRanges?.GetValue(world), StepLists);
+        all &= SizeBag(BrokenArbiters?.GetValue(world), StepLists);
+        all &= EnsureCapacity(DispatchArbiters?.GetValue(world), StepLists);
+        all &= SizeBag(DeferredArbiters?.GetValue(world), StepLists);
+        all &= SizeBag(MovedProxies?.GetValue(world.DynamicTree), StepLists);
+        all &= EnsureCapacity(FreeNodes?.GetValue(world.DynamicTree), StepLists);
         return all;
     }
 
@@ -87,6 +110,18 @@ internal static class SimulatorReserve
         bool all = true;
         foreach (var shard in shards) all &= EnsureCapacity(shard, total / shards.Length + 16);
         return all;
+    }
+
+    // The simulator's bag keeps its items in an array it doubles when full; an empty bag's array is swapped for a larger one.
+    private static bool SizeBag(object? bag, int capacity)
+    {
+        var field = bag?.GetType().GetField("array", Private);
+        if (field?.GetValue(bag) is not Array items || items.GetType().GetElementType() is not { } element) return false;
+        if (items.Length >= capacity) return true;
+        var larger = Array.CreateInstance(element, capacity);
+        Array.Copy(items, larger, items.Length);
+        field.SetValue(bag, larger);
+        return true;
     }
 
     // List, HashSet and Dictionary all have EnsureCapacity(int); the simulator's element types are its own.
