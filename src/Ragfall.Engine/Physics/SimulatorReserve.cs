@@ -26,6 +26,13 @@ internal static class SimulatorReserve
     /// <summary>Islands kept ready; each body can be one.</summary>
     public const int Islands = 256;
 
+    /// <summary>
+    /// Room in the step's own work lists (contacts sorted for solving, the pairs a fast body may
+    /// sweep into, arbiters made and dropped, island ranges, the broad phase's moved bodies and
+    /// free tree nodes), which otherwise grow to each new high as a doll tumbles through a level.
+    /// </summary>
+    public const int StepLists = 256;
+
     /// <summary>Bodies one island may hold before its set grows.</summary>
     public const int BodiesPerIsland = 64;
 
@@ -40,6 +47,26 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? IslandPool = typeof(World).GetField("islandPool", Private);
     private static readonly FieldInfo? ArbiterTable = typeof(World).GetField("arbiters", Private);
     private static readonly FieldInfo? IslandTable = typeof(World).GetField("handleToIsland", Private);
+    private static readonly FieldInfo? SweepPairs = typeof(World).GetField("ccdPairs", Private);
+    private static readonly FieldInfo? DispatchArbiters = typeof(World).GetField("dispatchArbiters", Private);
+    private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
+    // The step lists below are of types internal to the simulator: named here, so the trimmer sees them.
+    private static readonly FieldInfo? SortedContacts = typeof(World).GetField("sortedContacts", Private);
+    private static readonly MethodInfo? SortedContactsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+ContactEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
+    private static readonly FieldInfo? IslandRanges = typeof(World).GetField("islandRanges", Private);
+    private static readonly MethodInfo? IslandRangesRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+IslandRange, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
+    private static readonly FieldInfo? BrokenArbiters = typeof(World).GetField("brokenArbiters", Private);
+    private static readonly FieldInfo? BrokenArbitersItems = Type.GetType(
+        "Jitter2.DataStructures.SlimBag`1[[Jitter2.Unmanaged.JHandle`1[[Jitter2.Dynamics.ContactData, Jitter2]], Jitter2]], Jitter2")
+        ?.GetField("array", Private);
+    private static readonly FieldInfo? DeferredArbiters = typeof(World).GetField("deferredArbiters", Private);
+    private static readonly FieldInfo? DeferredArbitersItems = Type.GetType(
+        "Jitter2.DataStructures.SlimBag`1[[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetField("array", Private);
+    private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Private);
+    private static readonly FieldInfo? MovedProxiesItems = Type.GetType(
+        "Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2")?.GetField("array", Private);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
@@ -74,6 +101,14 @@ internal static class SimulatorReserve
 
         all &= SizeShards(ArbiterTable?.GetValue(world), Arbiters);
         all &= EnsureCapacity(IslandTable?.GetValue(world), Islands);
+        all &= Invoke(SortedContactsRoom, SortedContacts?.GetValue(world), Arbiters);
+        all &= EnsureCapacity(SweepPairs?.GetValue(world), StepLists);
+        all &= Invoke(IslandRangesRoom, IslandRanges?.GetValue(world), StepLists);
+        all &= SizeBag(BrokenArbitersItems, BrokenArbiters?.GetValue(world), StepLists);
+        all &= EnsureCapacity(DispatchArbiters?.GetValue(world), StepLists);
+        all &= SizeBag(DeferredArbitersItems, DeferredArbiters?.GetValue(world), StepLists);
+        all &= SizeBag(MovedProxiesItems, MovedProxies?.GetValue(world.DynamicTree), StepLists);
+        all &= EnsureCapacity(FreeNodes?.GetValue(world.DynamicTree), StepLists);
         return all;
     }
 
@@ -95,6 +130,24 @@ internal static class SimulatorReserve
         return true;
     }
 
+    // The simulator's bag keeps its items in an array it doubles when full; its array is swapped for a larger one.
+    private static bool SizeBag(FieldInfo? items, object? bag, int capacity)
+    {
+        if (items is null || bag is null || items.GetValue(bag) is not Array array) return false;
+        if (array.Length >= capacity) return true;
+        var larger = Array.CreateInstanceFromArrayType(array.GetType(), capacity);
+        Array.Copy(array, larger, array.Length);
+        items.SetValue(bag, larger);
+        return true;
+    }
+
+    private static bool Invoke(MethodInfo? ensureCapacity, object? collection, int capacity)
+    {
+        if (ensureCapacity is null || collection is null) return false;
+        ensureCapacity.Invoke(collection, [capacity]);
+        return true;
+    }
+
     // The collections the simulator keeps these in, as 2.13 has them; any other is left as it is.
     private static bool EnsureCapacity(object? collection, int capacity)
     {
@@ -105,6 +158,9 @@ internal static class SimulatorReserve
             case HashSet<Arbiter> contacts: contacts.EnsureCapacity(capacity); return true;
             case HashSet<Constraint> constraints: constraints.EnsureCapacity(capacity); return true;
             case Dictionary<int, int> handles: handles.EnsureCapacity(capacity); return true;
+            case Dictionary<ArbiterKey, Arbiter> pairs: pairs.EnsureCapacity(capacity); return true;
+            case List<Arbiter> arbiters: arbiters.EnsureCapacity(capacity); return true;
+            case Stack<int> nodes: nodes.EnsureCapacity(capacity); return true;
             default: return false;
         }
     }

@@ -69,6 +69,11 @@ public sealed class Tutorial : Behaviour
         _aimMissed ??= ShowAimHint;
         if (_body is not null) _body.AimMissed += _aimMissed;
 
+        // The panels' moves are made now, not when a hint first shows during play.
+        if (step1 is not null) MovesOf(step1);
+        if (step2 is not null) MovesOf(step2);
+        if (step3 is not null) MovesOf(step3);
+
         var follow = cam_follow;
         if (LevelUnlock <= tutorial_level && follow is not null)
         {
@@ -134,7 +139,7 @@ public sealed class Tutorial : Behaviour
     /// </summary>
     private IEnumerator HesitationHints()
     {
-        Runtime.Log.Debug("IETutorialStep3");
+        if (Runtime.Log.MinimumLevel <= LogLevel.Debug) Runtime.Log.Debug("IETutorialStep3");
         yield return new WaitForSeconds(3f);
 
         Time.TimeScale = 1f;
@@ -240,22 +245,51 @@ public sealed class Tutorial : Behaviour
     public void activeStep(SceneObject? step)
     {
         if (step is null) return;
-        Runtime.Log.Debug("active: " + step.Name);
+        if (Runtime.Log.MinimumLevel <= LogLevel.Debug) Runtime.Log.Debug("active: " + step.Name);
+        var moves = MovesOf(step);
         // The newest call wins: a hide still shrinking the panel would otherwise switch it off after this.
-        Runtime.Tweens.Kill(step.Transform);
+        moves.Hide.Pause();
         step.SetActive(true);
         step.Transform.LocalScale = Vector3.Zero;
-        step.Transform.DoScale(1f, ShowSeconds).SetEase(Ease.OutBack);
+        moves.Show.Replay();
     }
 
     /// <summary>Shrinks a panel away over 0.2 s, then switches it off.</summary>
     public void deactiveStep(SceneObject? step)
     {
         if (step is null) return;
-        Runtime.Log.Debug("deactive: " + step.Name);
-        Runtime.Tweens.Kill(step.Transform);
-        step.Transform.DoScale(0f, HideSeconds).SetEase(Ease.InQuad).OnComplete(() => step.SetActive(false));
+        if (Runtime.Log.MinimumLevel <= LogLevel.Debug) Runtime.Log.Debug("deactive: " + step.Name);
+        var moves = MovesOf(step);
+        moves.Show.Pause();
+        moves.Hide.Replay();
     }
+
+    // Each panel's pop-in and shrink are made once and played again, so the hints make no garbage.
+    private readonly Dictionary<SceneObject, PanelMoves> _moves = new(4);
+
+    private sealed class PanelMoves(Tween show, Tween hide)
+    {
+        public Tween Show = show, Hide = hide;
+    }
+
+    private PanelMoves MovesOf(SceneObject step)
+    {
+        if (!_moves.TryGetValue(step, out var moves))
+        {
+            moves = new PanelMoves(MakeShow(step), MakeHide(step));
+            _moves[step] = moves;
+        }
+        // Killed with its panel's other tweens (or its panel gone and back): made again.
+        if (!moves.Show.IsActive) moves.Show = MakeShow(step);
+        if (!moves.Hide.IsActive) moves.Hide = MakeHide(step);
+        return moves;
+    }
+
+    private static Tween MakeShow(SceneObject step) =>
+        step.Transform.DoScale(1f, ShowSeconds).SetEase(Ease.OutBack).SetAutoKill(false).Pause();
+
+    private static Tween MakeHide(SceneObject step) =>
+        step.Transform.DoScale(0f, HideSeconds).SetEase(Ease.InQuad).OnComplete(() => step.SetActive(false)).SetAutoKill(false).Pause();
 
     // A scene without the UI root has no saved progress to read: it coaches as for a new player.
     private static int LevelUnlock => UIController.instace is { IsDestroyed: false } root ? root.level_unlock : 0;

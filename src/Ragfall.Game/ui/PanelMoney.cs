@@ -36,30 +36,53 @@ public sealed class PanelMoney : Behaviour
     public Ease easeType { get; set; } = Ease.InCubic;
 
     /// <summary>The prepared, inactive icons of the latest burst.</summary>
-    public Queue<SceneObject> effectQueueCoin { get; private set; } = new();
+    public Queue<SceneObject> effectQueueCoin { get; } = new();
 
     private UIController Root =>
         UIController.instace ?? throw new InvalidOperationException("a counter needs the UI root");
 
+    private static readonly WaitForSeconds StepWait = new(StepSeconds);
+
+    // The icons are made once and flown again burst after burst; the flights are stepped here
+    // rather than by tweens, so a burst makes no garbage.
+    private readonly Stack<SceneObject> _idle = new();
+    private readonly List<Flight> _flights = new();
+    private readonly List<PendingBurst> _bursts = new();
+    private float _bumpElapsed = float.PositiveInfinity;
+
+    private enum Leg { Waiting, Scatter, Landing }
+
+    private struct Flight
+    {
+        public SceneObject Icon;
+        public Leg Leg;
+        public float Wait;          // real seconds before it leaves
+        public Vector3 From, To;
+        public float Elapsed;       // real seconds into the leg
+        public float Duration;
+        public float Grown;         // game seconds of the landing leg, for the growth
+    }
+
+    private readonly record struct PendingBurst(float Left, Vector3 Position);
+
     protected override void Start()
     {
+        for (int i = _idle.Count; i < maxClone && Coin is not null; i++) _idle.Push(CloneIcon(Coin));
         if (txtCoin is null) return;
         var root = Root;
         int balance = currency == currency.star ? root.star : root.coin;
-        txtCoin.Text = Format(balance);
+        txtCoin.SetNumber(balance);
     }
 
     /// <summary>How much the counter's icon swells as each flying icon lands in it, and for how long.</summary>
     public const float LandBump = 1.18f;
     public const float LandBumpSeconds = 0.12f;
 
-    // Bursts waiting for their short delay, icons in the air, and counts still stepping.
-    private int _pendingBursts;
-    private int _inFlight;
+    // Counts still stepping.
     private int _counting;
 
     /// <summary>Nothing is moving: no burst is about to fly or flying, and the number has stopped counting.</summary>
-    public bool IsSettled => _pendingBursts == 0 && _inFlight == 0 && _counting == 0;
+    public bool IsSettled => _bursts.Count == 0 && _flights.Count == 0 && _counting == 0;
 
     /// <summary>
     /// Counts the shown number to <paramref name="totalValue"/>; a count still running goes on beside it.
@@ -68,7 +91,7 @@ public sealed class PanelMoney : Behaviour
     /// </summary>
     public void CountCoin(int totalValue)
     {
-        if (_pendingBursts > 0 || _inFlight > 0) StartRoutine(CountOnLanding(totalValue));
+        if (_bursts.Count > 0 || _flights.Count > 0) StartRoutine(CountOnLanding(totalValue));
         else StartRoutine(IECountCoin(totalValue));
     }
 
@@ -78,7 +101,7 @@ public sealed class PanelMoney : Behaviour
         try
         {
             int landedBefore = _landed;
-            while (_landed == landedBefore && (_pendingBursts > 0 || _inFlight > 0)) yield return null;
+            while (_landed == landedBefore && (_bursts.Count > 0 || _flights.Count > 0)) yield return null;
             var count = IECountCoin(totalValue);
             while (count.MoveNext()) yield return count.Current;
         }
@@ -100,101 +123,173 @@ public sealed class PanelMoney : Behaviour
     private IEnumerable<object?> CountSteps(int totalValue)
     {
         if (txtCoin is null) yield break;
-        if (!Numbers.TryRead(txtCoin.Text, out int v))
+        if (!Numbers.TryRead(txtCoin.TextSpan, out int v))
         {
             // Nothing to count from: show the balance.
-            txtCoin.Text = Format(totalValue);
+            txtCoin.SetNumber(totalValue);
             yield break;
         }
         int step = currency == currency.star ? StarStep : CoinStep;
-        var wait = new WaitForSeconds(StepSeconds);
         // The last step lands on the balance, so an amount off the step still ends on it.
         while (v < totalValue)
         {
             v = (int)Math.Min((long)v + step, totalValue);
-            txtCoin.Text = Format(v);
-            yield return wait;
+            txtCoin.SetNumber(v);
+            yield return StepWait;
         }
         while (v > totalValue)
         {
             v = (int)Math.Max((long)v - step, totalValue);
-            txtCoin.Text = Format(v);
-            yield return wait;
+            txtCoin.SetNumber(v);
+            yield return StepWait;
         }
     }
 
     public void Effect(Vector3 position) => Animated(position);
 
+    /// <summary>Prepares a burst at a point and, after <see cref="BurstDelaySeconds"/>, flies its icons into the counter.</summary>
     public void Animated(Vector3 position)
     {
         SpawnEffect(position);
-        _pendingBursts++;
-        Runtime.Tweens.DelayedCall(BurstDelaySeconds, Launch, realTime: true).SetTarget(this);
-
-        void Launch()
-        {
-            _pendingBursts--;
-            // A burst started meanwhile on this counter has replaced the queue; that one flies.
-            var queue = effectQueueCoin;
-            for (int i = 0; i < maxClone && queue.Count > 0; i++)
-            {
-                var icon = queue.Dequeue();
-                if (icon.IsDestroyed) continue;
-                icon.SetActive(true);
-                _inFlight++;
-                var scatter = position + new Vector3(Runtime.EffectsRandom.Range(-distance, distance), Runtime.EffectsRandom.Range(-distance, distance), 0);
-                Runtime.Tweens.DelayedCall(i * IconIntervalSeconds, () => Fly(icon, scatter), realTime: true).SetTarget(icon);
-            }
-        }
+        _bursts.Add(new PendingBurst(BurstDelaySeconds, position));
     }
 
     /// <summary>Prepares a burst's icons at a world position, inactive and at half size; they become the counter's queue.</summary>
     public void SpawnEffect(Vector3 position)
     {
-        var queue = new Queue<SceneObject>(Math.Max(0, maxClone));
-        if (Coin is not null)
+        // Icons of a burst that never flew go back to the pool.
+        while (effectQueueCoin.Count > 0) _idle.Push(effectQueueCoin.Dequeue());
+        if (Coin is null) return;
+        for (int i = 0; i < maxClone; i++)
         {
-            for (int i = 0; i < maxClone; i++)
-            {
-                var icon = CloneIcon(Coin);
-                icon.Transform.Position = position;
-                icon.SetActive(false);
-                icon.Transform.LocalScale = new Vector3(CloneScale);
-                queue.Enqueue(icon);
-            }
+            var icon = TakeIcon();
+            icon.Transform.Position = position;
+            icon.SetActive(false);
+            icon.Transform.LocalScale = new Vector3(CloneScale);
+            effectQueueCoin.Enqueue(icon);
         }
-        // Icons left in the old queue stay as inactive children until the scene goes.
-        effectQueueCoin.Clear();
-        effectQueueCoin = queue;
     }
 
-    private void Fly(SceneObject icon, Vector3 scatter)
+    private SceneObject TakeIcon()
     {
-        if (icon.IsDestroyed) { _inFlight--; return; }
-        icon.Transform.DoMove(scatter, ScatterSeconds).SetRealTime().OnComplete(() => Land(icon));
+        while (_idle.Count > 0)
+        {
+            var icon = _idle.Pop();
+            if (!icon.IsDestroyed) return icon;
+        }
+        // More icons in the air than the counter has made yet: one more for the pool.
+        return CloneIcon(Coin!);
     }
 
-    private void Land(SceneObject icon)
+    // After the frame's routines and tweens, as the tweens that flew the icons ran: a count or a
+    // screen waiting on a landing sees it the next frame, once the landed icon is gone from view.
+    protected override void LateUpdate()
     {
-        if (icon.IsDestroyed || Coin is null || Coin.IsDestroyed) { _inFlight--; return; }
-        float d = Runtime.EffectsRandom.Range(minDuration, maxDuration);
-        // The growth follows the game's time scale; the flight does not.
-        icon.Transform.DoScale(1f, d);
-        icon.Transform.DoMove(Coin.Transform.Position, d).SetEase(easeType).SetRealTime()
-            .OnComplete(() => Arrive(icon));
+        float real = Time.UnscaledDeltaTime;
+        StepFlights(real, Time.DeltaTime);
+        StepBump(real);
+        // Bursts go after the flights, so an icon launched now takes its first step next frame.
+        for (int i = 0; i < _bursts.Count; i++)
+        {
+            var b = _bursts[i];
+            float left = b.Left - real;
+            if (left > Epsilon) { _bursts[i] = b with { Left = left }; continue; }
+            _bursts.RemoveAt(i--);
+            Launch(b.Position);
+        }
     }
+
+    // Real seconds of slack when a wait or a leg is compared with its length, as a tween's clock allows.
+    private const float Epsilon = 1e-5f;
+
+    // A burst started meanwhile on this counter has replaced the queue; that one flies.
+    private void Launch(Vector3 position)
+    {
+        for (int i = 0; i < maxClone && effectQueueCoin.Count > 0; i++)
+        {
+            var icon = effectQueueCoin.Dequeue();
+            if (icon.IsDestroyed) continue;
+            icon.SetActive(true);
+            var scatter = position + new Vector3(Runtime.EffectsRandom.Range(-distance, distance), Runtime.EffectsRandom.Range(-distance, distance), 0);
+            _flights.Add(new Flight { Icon = icon, Leg = Leg.Waiting, Wait = i * IconIntervalSeconds, To = scatter });
+        }
+    }
+
+    private void StepFlights(float real, float game)
+    {
+        for (int i = 0; i < _flights.Count; i++)
+        {
+            var f = _flights[i];
+            var icon = f.Icon;
+            if (icon.IsDestroyed) { _flights.RemoveAt(i--); continue; }
+            switch (f.Leg)
+            {
+                case Leg.Waiting:
+                    f.Wait -= real;
+                    if (f.Wait <= Epsilon)
+                    {
+                        // Scatters from where it is, over the next frames.
+                        f.Leg = Leg.Scatter;
+                        f.From = icon.Transform.Position;
+                        f.Elapsed = 0f;
+                        f.Duration = ScatterSeconds;
+                    }
+                    break;
+                case Leg.Scatter:
+                    f.Elapsed += real;
+                    icon.Transform.Position = Vector3.Lerp(f.From, f.To, Eases.Evaluate(Runtime.Tweens.DefaultEase, Progress(f)));
+                    if (f.Elapsed >= f.Duration - Epsilon)
+                    {
+                        if (Coin is null || Coin.IsDestroyed) { Drop(i--, icon); continue; }
+                        f.Leg = Leg.Landing;
+                        f.From = icon.Transform.Position;
+                        f.To = Coin.Transform.Position;
+                        f.Elapsed = 0f;
+                        f.Grown = 0f;
+                        f.Duration = Runtime.EffectsRandom.Range(minDuration, maxDuration);
+                    }
+                    break;
+                default:
+                    f.Elapsed += real;
+                    // The growth follows the game's time scale; the flight does not.
+                    f.Grown = MathF.Min(f.Grown + game, f.Duration);
+                    icon.Transform.Position = Vector3.Lerp(f.From, f.To, Eases.Evaluate(easeType, Progress(f)));
+                    float grow = Eases.Evaluate(Runtime.Tweens.DefaultEase, f.Duration > 0f ? f.Grown / f.Duration : 1f);
+                    icon.Transform.LocalScale = new Vector3(CloneScale + (1f - CloneScale) * grow);
+                    if (f.Elapsed >= f.Duration - Epsilon) { Arrive(i--, icon); continue; }
+                    break;
+            }
+            _flights[i] = f;
+        }
+    }
+
+    private static float Progress(in Flight f) => f.Duration > 0f ? Math.Clamp(f.Elapsed / f.Duration, 0f, 1f) : 1f;
 
     // The icon reaches the counter: it goes, and the counter's own icon takes it in with a little bump.
-    private void Arrive(SceneObject icon)
+    private void Arrive(int index, SceneObject icon)
     {
-        icon.SetActive(false);
-        _inFlight--;
+        Drop(index, icon);
         _landed++;
         if (Coin is null || Coin.IsDestroyed) return;
-        var t = Coin.Transform;
-        Runtime.Tweens.Kill(t);
-        t.LocalScale = new Vector3(LandBump);
-        t.DoScale(1f, LandBumpSeconds).SetRealTime();
+        Runtime.Tweens.Kill(Coin.Transform);
+        Coin.Transform.LocalScale = new Vector3(LandBump);
+        _bumpElapsed = 0f;
+    }
+
+    private void Drop(int index, SceneObject icon)
+    {
+        _flights.RemoveAt(index);
+        icon.SetActive(false);
+        _idle.Push(icon);
+    }
+
+    private void StepBump(float real)
+    {
+        if (_bumpElapsed >= LandBumpSeconds || Coin is null || Coin.IsDestroyed) return;
+        // Started this frame by a landing: the swell shows for a whole frame first.
+        _bumpElapsed += real;
+        float t = Eases.Evaluate(Runtime.Tweens.DefaultEase, Math.Clamp(_bumpElapsed / LandBumpSeconds, 0f, 1f));
+        Coin.Transform.LocalScale = new Vector3(LandBump + (1f - LandBump) * t);
     }
 
     // The icon is a picture on a rect; a copy carries its picture, colour and size.
@@ -222,5 +317,4 @@ public sealed class PanelMoney : Behaviour
         return copy;
     }
 
-    private static string Format(int value) => Numbers.Shown(value);
 }

@@ -113,6 +113,34 @@ public class PanelMoneyTests
         });
     }
 
+    [Fact]
+    public void Bursts_fly_the_same_icons_again_and_one_in_the_air_is_never_taken_by_the_next()
+    {
+        using var game = TestGame.Start();
+        game.RunFrames(1);
+        var counter = Counter(currency.coin);
+        int children = counter.Transform.ChildCount;
+
+        counter.Effect(new Vector3(540, 900, 0));
+        var first = counter.effectQueueCoin.ToArray();
+        game.Host.RunSeconds(0.3, Step);
+        // Half way through the first burst's flights a second one starts: it gets icons of its own.
+        counter.Effect(new Vector3(300, 600, 0));
+        var second = counter.effectQueueCoin.ToArray();
+        Assert.Empty(first.Intersect(second));
+        Assert.Equal(counter.maxClone, second.Length);
+        game.Host.RunSeconds(2.5, Step);
+        Assert.True(counter.IsSettled);
+        Assert.All(first.Concat(second), i => Assert.False(i.ActiveSelf));
+
+        // Once all have landed, a burst reuses them instead of making more.
+        int made = counter.Transform.ChildCount;
+        counter.Effect(new Vector3(540, 900, 0));
+        Assert.Equal(made, counter.Transform.ChildCount);
+        Assert.Subset(first.Concat(second).ToHashSet(), counter.effectQueueCoin.ToHashSet());
+        Assert.True(made <= children + counter.maxClone, $"{made - children} icons made for two bursts of {counter.maxClone}");
+    }
+
     private static PanelMoney Counter(currency kind)
     {
         var root = UIController.instace!;

@@ -16,6 +16,10 @@ public static class Numbers
     public static bool TryRead(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer | NumberStyles.AllowThousands, Culture, out value);
 
+    /// <summary>A number as <see cref="Shown"/> wrote it, or plain, read back from a label's characters.</summary>
+    public static bool TryRead(ReadOnlySpan<char> text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer | NumberStyles.AllowThousands, Culture, out value);
+
     /// <summary>The notice for coins earned: "+100 coin".</summary>
     public static string CoinsEarned(int amount) => "+" + Shown(amount) + " coin";
 }
