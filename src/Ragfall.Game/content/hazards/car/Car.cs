@@ -32,7 +32,9 @@ public sealed class Car : Behaviour
             wps.Add(marker.Position);
             marker.SceneObject.SetActive(false);
         }
+        // In the fixed steps, so the car meets the doll the same at any frame rate.
         drive = car.DoPath(wps.ToArray(), speed, PathType.Linear, close_path, resolution: 10)
+            .SetFixedStep()
             .SetLookAt(0.01f)
             .SetSpeedBased()
             .SetEase(Ease.Linear)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
@@ -6,6 +5,8 @@ namespace Ragfall.Game;
 /// <summary>
 /// An arm with a hammer head that shoots out toward its parent's origin, holds, pulls back,
 /// holds, for as long as the level runs. It hits only through physics; the limbs score the hits.
+/// The strokes and their holds run in the fixed steps, so the head meets the doll the same at
+/// any frame rate.
 /// </summary>
 public sealed class HammerPush : Behaviour
 {
@@ -14,37 +15,59 @@ public sealed class HammerPush : Behaviour
 
     public bool isReverse;
     public float speed;
+
+    /// <summary>Seconds from the start of a strike to the start of the pull back, and from then to the next strike.</summary>
     public float duration1;
     public float duration2;
     public Transform? hand;
     public Transform? hammer;
 
+    private float _handSize;
+    private float _hammerPos;
+    private float _distance;
+    private bool _striking;
+    private int _stepsLeft;
+    private bool _running;
+
     protected override void Start()
     {
-        if (hand is not null && hammer is not null) StartRoutine(Strike(hand, hammer));
-    }
-
-    private IEnumerator Strike(Transform arm, Transform head)
-    {
-        float handSize = arm.LocalScale.X;
-        float hammerPos = head.LocalPosition.X;
+        if (hand is null || hammer is null) return;
+        _handSize = hand.LocalScale.X;
+        _hammerPos = hammer.LocalPosition.X;
         isReverse = Transform.LocalScale.X < 0f;
-        float distance = Transform.LocalPosition.X;
-        var strikeWait = new WaitForSeconds(duration1);
-        var retractWait = new WaitForSeconds(duration2);
-        while (true)
-        {
-            float reach = isReverse ? Transform.LocalPosition.X : -Transform.LocalPosition.X;
-            arm.DoScaleX(MathF.Abs(distance * 0.5f), speed).SetSpeedBased();
-            head.DoLocalMoveX(reach, speed).SetSpeedBased();
-            if (!isReverse && HeardFromCamera()) SoundControl.instance?.PlayShot(SoundControl.instance.hammer, 0.7f);
-            yield return strikeWait;
-
-            arm.DoScaleX(handSize, speed).SetSpeedBased();
-            head.DoLocalMoveX(hammerPos, speed).SetSpeedBased();
-            yield return retractWait;
-        }
+        _distance = Transform.LocalPosition.X;
+        _running = true;
+        Strike(hand, hammer);
     }
+
+    protected override void FixedUpdate()
+    {
+        // A hold counts from the step its stroke starts on, as the stroke's tweens do.
+        if (!_running || hand is null || hammer is null || --_stepsLeft > 0) return;
+        if (_striking) Retract(hand, hammer);
+        else Strike(hand, hammer);
+    }
+
+    private void Strike(Transform arm, Transform head)
+    {
+        float reach = isReverse ? Transform.LocalPosition.X : -Transform.LocalPosition.X;
+        arm.DoScaleX(MathF.Abs(_distance * 0.5f), speed).SetSpeedBased().SetFixedStep();
+        head.DoLocalMoveX(reach, speed).SetSpeedBased().SetFixedStep();
+        if (!isReverse && HeardFromCamera()) SoundControl.instance?.PlayShot(SoundControl.instance.hammer, 0.7f);
+        _striking = true;
+        _stepsLeft = Steps(duration1);
+    }
+
+    private void Retract(Transform arm, Transform head)
+    {
+        arm.DoScaleX(_handSize, speed).SetSpeedBased().SetFixedStep();
+        head.DoLocalMoveX(_hammerPos, speed).SetSpeedBased().SetFixedStep();
+        _striking = false;
+        _stepsLeft = Steps(duration2);
+    }
+
+    // A hold of at least one step, so a zero hold cannot start two strokes on one step.
+    private int Steps(float seconds) => Math.Max(1, (int)MathF.Round(seconds / Time.FixedDeltaTime));
 
     private bool HeardFromCamera()
     {

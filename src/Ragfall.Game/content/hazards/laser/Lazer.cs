@@ -6,7 +6,9 @@ namespace Ragfall.Game;
 
 /// <summary>
 /// A crackling beam: its points jitter around their authored shape, and a limb that touches it
-/// is zapped twice (an impact of 100 and a random kick each time) while the beam flickers faster.
+/// is zapped twice, a tenth of a second apart (an impact of 100 and a random kick each time),
+/// while the beam flickers faster. The zaps are counted in fixed steps and their kicks drawn from
+/// the level's random, so they land the same at any frame rate; the crackle is only a look.
 /// </summary>
 public sealed class Lazer : Behaviour
 {
@@ -19,11 +21,25 @@ public sealed class Lazer : Behaviour
     public float duration = RestDuration;
     public Tween? t;
 
+    /// <summary>Fixed steps between the two zaps of a touch: a tenth of a second.</summary>
+    public const int StepsBetweenZaps = 5;
+
     private static readonly WaitForSeconds RestWait = new(RestDuration);
     private static readonly WaitForSeconds ZapWait = new(ZapDuration);
-    private static readonly WaitForSeconds ShakeWait = new(0.1f);
 
     private Action? _restore;
+    private GameRandom? _random;
+
+    /// <summary>A limb waiting for its second zap, and the fixed steps until it comes.</summary>
+    private struct PendingZap
+    {
+        public LimbCollision Limb;
+        public int StepsLeft;
+    }
+
+    private readonly List<PendingZap> _pending = new(4);
+
+    protected override void Awake() => _random = HazardRandom.Of(this);
 
     protected override void Start()
     {
@@ -53,7 +69,11 @@ public sealed class Lazer : Behaviour
         if (other.SceneObject.Layer != Runtime.Layers.NameToLayer("limb")) return;
         var sound = SoundControl.instance;
         sound?.PlayShot(sound.lazer, 0.5f);
-        if ((other.SceneObject.GetComponent<LimbCollision>() ?? other.AttachedRigidbody?.SceneObject.GetComponent<LimbCollision>()) is { } limb) StartRoutine(Shake(limb));
+        if ((other.SceneObject.GetComponent<LimbCollision>() ?? other.AttachedRigidbody?.SceneObject.GetComponent<LimbCollision>()) is { } limb)
+        {
+            Zap(limb);
+            _pending.Add(new PendingZap { Limb = limb, StepsLeft = StepsBetweenZaps });
+        }
 
         duration = ZapDuration;
         t?.Kill(false);
@@ -61,13 +81,24 @@ public sealed class Lazer : Behaviour
         t = Runtime.Tweens.DelayedCall(1f, _restore, realTime: true);
     }
 
-    private IEnumerator Shake(LimbCollision limb)
+    protected override void FixedUpdate()
     {
-        for (int round = 0; round < 2; round++)
+        for (int i = _pending.Count - 1; i >= 0; i--)
         {
-            limb.bodyControl?.Impact(limb.limbType, ZapForce, limb.Transform.Position);
-            limb.rig?.AddForce(HazardRandom.InsideUnitSphere(Runtime.Random) * KickForce, ForceMode.Force);
-            yield return ShakeWait;
+            var zap = _pending[i];
+            if (--zap.StepsLeft > 0)
+            {
+                _pending[i] = zap;
+                continue;
+            }
+            _pending.RemoveAt(i);
+            if (!zap.Limb.IsDestroyed) Zap(zap.Limb);
         }
+    }
+
+    private void Zap(LimbCollision limb)
+    {
+        limb.bodyControl?.Impact(limb.limbType, ZapForce, limb.Transform.Position);
+        limb.rig?.AddForce(HazardRandom.InsideUnitSphere(_random ??= HazardRandom.Of(this)) * KickForce, ForceMode.Force);
     }
 }
