@@ -19,7 +19,7 @@ public class LevelFrameAllocBenchmark
     private const double FrameSeconds = 1.0 / 60.0;
     private const int Frames = 240;
 
-    [Params(1, 6, 8, 12)]
+    [Params(1, 3, 6, 8, 12)]
     public int Level { get; set; }
 
     private HeadlessHost? _host;

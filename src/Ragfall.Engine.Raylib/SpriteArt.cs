@@ -152,7 +152,7 @@ internal static class SpriteArt
                 return true;
             }
             default:
-                return false;
+                return BoneArt.TryPaint(sprite, r);
         }
     }
 

@@ -290,7 +290,7 @@ internal sealed partial class UiPainter : IDisposable
 
     private void DrawLabel(Label label, UiDrawItem item)
     {
-        if (label.Text.Length == 0) return;
+        if (label.TextSpan.IsEmpty) return;
         var color = label.DrawColor;
         float alpha = color.A * item.Alpha;
         if (alpha <= 0.001f) return;

@@ -13,6 +13,7 @@ namespace Ragfall.Engine.Raylib;
 internal sealed class UiTextLayout
 {
     private string _text = "";
+    private int _textVersion = -1;
     private float _requestedPx = -1, _boxWidth = -1, _boxHeight = -1, _minPx;
     private bool _wrap, _bestFit;
     private Font _font;
@@ -32,8 +33,10 @@ internal sealed class UiTextLayout
 
     public void Update(Label label, float px, float minPx, Vector2 box, UiFonts fonts)
     {
-        if (label.Text == _text && px == _requestedPx && box.X == _boxWidth && box.Y == _boxHeight
+        // The text's version, not the text: reading a number label's text makes its string.
+        if (label.TextVersion == _textVersion && px == _requestedPx && box.X == _boxWidth && box.Y == _boxHeight
             && label.Wrap == _wrap && label.BestFit == _bestFit && minPx == _minPx) return;
+        _textVersion = label.TextVersion;
         _text = label.Text;
         _requestedPx = px;
         _minPx = minPx;

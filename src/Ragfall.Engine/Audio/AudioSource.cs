@@ -9,8 +9,10 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioVoice> _oneShots = new();
-    private readonly List<float> _shotScales = new();
+    // Room for the overlapping shots a busy source has, so a play does not grow them.
+    private const int ShotRoom = 16;
+    private readonly List<AudioVoice> _oneShots = new(ShotRoom);
+    private readonly List<float> _shotScales = new(ShotRoom);
     private AudioVoice _main;
     private float _volume = 1f;
     private float _pitch = 1f;

@@ -100,6 +100,8 @@ public sealed class NullAudioDevice : VoicePoolDevice<NullAudioDevice.SilentClip
     {
         var c = new SilentClip(clip, VoicesPerClip);
         _loaded.Add(c);
+        // Counted from its load on, so its first play adds no entry.
+        _counts.TryAdd(clip.Name, 0);
         return c;
     }
 

@@ -231,6 +231,8 @@ public abstract class VoicePoolDevice<TClip> : IAudioDevice where TClip : class
         cv = new ClipVoices(clip, LoadClip(clip), VoicesPerClip);
         _clips.Add(clip, cv);
         _clipList.Add(cv);
+        // Room for every voice of every loaded clip, so no play grows the table.
+        _voices.EnsureCapacity(_clipList.Count * VoicesPerClip);
         return cv;
     }
 

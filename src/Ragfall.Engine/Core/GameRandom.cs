@@ -7,6 +7,20 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    private GameRandom(ulong state) => _state = state;
+
+    /// <summary>
+    /// A second stream for the same seed, independent of <c>new GameRandom(seed)</c>: its state is
+    /// mixed from the seed with other constants, which puts it far along the sequence from the
+    /// gameplay stream's, so within a run the two never draw the same values.
+    /// </summary>
+    public static GameRandom EffectsStream(int seed)
+    {
+        var random = new GameRandom((ulong)(uint)seed * 0xD1B54A32D192ED03UL + 0x8CB92BA72F3D8DD7UL);
+        random.NextULong();
+        return random;
+    }
+
     public void Reseed(int seed)
     {
         _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;

@@ -13,10 +13,12 @@ internal sealed class Lifecycle
     private static readonly Predicate<Component> IsDead = c => c.IsDestroyed;
 
     private readonly Runtime _runtime;
-    private readonly List<Component> _fixedUpdaters = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
+    // Sized for a level's components, so one switched on during play (an effect, a shard) grows no list.
+    private const int Room = 512;
+    private readonly List<Component> _fixedUpdaters = new(Room);
+    private readonly List<Component> _updaters = new(Room);
+    private readonly List<Component> _lateUpdaters = new(Room);
+    private readonly List<Component> _pendingStart = new(Room);
     private bool _anyDead;
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;

@@ -19,6 +19,7 @@ public sealed class Runtime : IDisposable
         Log = options.Log ?? new Log();
         Time = new Time(_clock);
         Random = new GameRandom(options.Seed);
+        EffectsRandom = GameRandom.EffectsStream(options.Seed);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Store = options.Store ?? new MemoryStore();
         Audio = options.Audio ?? new NullAudioDevice();
@@ -35,7 +36,14 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public Time Time { get; }
     public Log Log { get; }
+    /// <summary>Randomness that can change how a run plays out (hazards, physics, fuses).</summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// Randomness for looks only (particles, flicker, streaks, flying coins), seeded from the same
+    /// seed, so a change to an effect never moves a score.
+    /// </summary>
+    public GameRandom EffectsRandom { get; }
     public Screen Screen { get; }
     public LayerTable Layers { get; } = new();
     public IKeyValueStore Store { get; }
@@ -93,7 +101,8 @@ public sealed class Runtime : IDisposable
         Dispatcher.RunPending();
 
         ProcessDestroyQueues();
-        Scenes.ProcessPendingLoad();
+        // A scene loaded here starts before the host draws, so its first frame shows it as it plays, not as it was built.
+        if (Scenes.ProcessPendingLoad()) Lifecycle.RunStarts();
         Lifecycle.Compact();
         Routines.Compact();
     }

@@ -55,8 +55,11 @@ public sealed class SceneLoader
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"there are {count} scenes");
     }
 
-    internal void ProcessPendingLoad()
+    /// <summary>Loads the scene asked for this frame, if any; whether one was loaded.</summary>
+    internal bool ProcessPendingLoad()
     {
-        if (_pending is int index) LoadNow(index);
+        if (_pending is not int index) return false;
+        LoadNow(index);
+        return true;
     }
 }

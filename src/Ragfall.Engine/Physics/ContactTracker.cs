@@ -24,7 +24,7 @@ internal sealed class ContactTracker
     private readonly Action<Arbiter> _onEnd;
     private readonly List<Live> _live = new(256);          // sorted by key
     private readonly List<Began> _began = new(64);
-    private readonly List<Pair> _parted = new(16);        // began and ended inside the step, sorted by key
+    private readonly List<Pair> _parted = new(64);        // began and ended inside the step, sorted by key
     private List<Pair> _previous = new(256);               // pairs reported last step, sorted by key
     private List<Pair> _next = new(256);
     private readonly List<Report> _reports = new(256);
@@ -61,12 +61,13 @@ internal sealed class ContactTracker
     /// <summary>
     /// Steps a pair with a kinematic side may be apart and still be the same contact. A limb riding
     /// or pinned by a moving kinematic body parts from it for a step or a few and touches again;
-    /// that is one contact held, not a new hit each time.
+    /// a limb shoved along the floor by a car is knocked ahead, slows and is caught again some
+    /// 0.6 s later. Each is one contact held, not a new hit each time.
     /// </summary>
-    internal const int KinematicGraceSteps = 5;
+    internal const int KinematicGraceSteps = 40;
 
     /// <summary>How far apart (metres, between their bounds) a held pair may drift before it exits anyway.</summary>
-    internal const float KinematicGraceGap = 0.1f;
+    internal const float KinematicGraceGap = 0.3f;
 
     private struct Report
     {

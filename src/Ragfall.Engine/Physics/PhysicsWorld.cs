@@ -47,6 +47,16 @@ public sealed class PhysicsWorld
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
+        if (!SimulatorReserve.ForWorld(_world)) WarnReserve();
+    }
+
+    private bool _reserveWarned;
+
+    private void WarnReserve()
+    {
+        if (_reserveWarned) return;
+        _reserveWarned = true;
+        _runtime.Log.Warning("physics: the simulator's pools could not all be sized up front (its internals differ from the version this was written for); new contacts may allocate during play");
     }
 
     internal World Simulator => _world;
@@ -173,7 +183,7 @@ public sealed class PhysicsWorld
         switch (s.RigidBody?.Tag)
         {
             case Collider c when c.Registered: return c;
-            case Rigidbody { Colliders.Count: 1 } rb: return rb.Colliders[0];
+            case Rigidbody { SoleCollider: { } only }: return only;
         }
         return _byShape.TryGetValue(s.ShapeId, out var found) ? found : null;
     }
@@ -186,6 +196,8 @@ public sealed class PhysicsWorld
     {
         if (rb.Body is not null) return;
         var body = _world.CreateRigidBody();
+        // Sized as the scene is made; a body switched on by a hit (a shard) is not worth the time it would take then.
+        if (!_runtime.Time.InFixedStep && !SimulatorReserve.ForBody(body, isStatic: false)) WarnReserve();
         rb.Id = _nextBodyId++;
         rb.AttachBody(body);
         _contacts.Watch(body);
@@ -307,11 +319,13 @@ public sealed class PhysicsWorld
         }
         c.AttachedRigidbody = rb;
         rb.Colliders.Add(c);
+        rb.SoleCollider = rb.Colliders.Count == 1 ? c : null;
     }
 
     private void AttachStatic(Collider c)
     {
         var body = _world.CreateRigidBody();
+        if (!SimulatorReserve.ForBody(body, isStatic: true)) WarnReserve();
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
@@ -349,6 +363,7 @@ public sealed class PhysicsWorld
         {
             foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
+            rb.SoleCollider = rb.Colliders.Count == 1 ? rb.Colliders[0] : null;
             rb.RefreshMass();
         }
         c.Shapes.Clear();
@@ -426,17 +441,26 @@ public sealed class PhysicsWorld
     private bool _pushLimitsSet;
     private int _kinematicBodies;
 
+    // The step's breakable joints, found once a step rather than on each of its substeps.
+    private readonly List<Joint> _breakable = new(64);
+
+    private void FindBreakableJoints()
+    {
+        _breakable.Clear();
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].Breakable) _breakable.Add(_joints[i]);
+    }
+
     private void CollectJointImpulses()
     {
-        for (int i = 0; i < _joints.Count; i++)
-            if (_joints[i].Breakable) _joints[i].CollectImpulse();
+        for (int i = 0; i < _breakable.Count; i++) _breakable[i].CollectImpulse();
     }
 
     private void BreakOverloadedJoints(float dt)
     {
-        for (int i = 0; i < _joints.Count; i++)
+        for (int i = 0; i < _breakable.Count; i++)
         {
-            var j = _joints[i];
+            var j = _breakable[i];
             if (!j.Breakable || !j.Overloaded(dt)) continue;
             Unbuild(j);
             j.MarkBroken();
@@ -479,6 +503,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pushed.Count; i++) _pushed[i].ClearPushLimit();
         _pushed.Clear();
         _pushLimitsSet = false;
+        FindBreakableJoints();
         _world.Step(dt, false);
 
         WritePoses();

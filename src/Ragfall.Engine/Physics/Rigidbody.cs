@@ -48,6 +48,9 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body { get; private set; }
     internal int Id { get; set; }
     internal List<Collider> Colliders { get; } = new();
+
+    /// <summary>The body's collider when it has exactly one (most do), read by the broad phase for every pair it checks.</summary>
+    internal Collider? SoleCollider { get; set; }
     internal uint SyncedVersion { get; set; }
     internal int Depth { get; set; }
 

@@ -13,13 +13,16 @@ internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
     private readonly Runtime _runtime;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly Dictionary<long, Pair> _current = new();
-    private readonly List<long> _keys = new();
-    private readonly HashSet<long> _seen = new();
-    private Dictionary<long, Pair> _previous = new();
-    private readonly List<(ReportKind Kind, Pair Pair)> _reports = new();
-    private readonly List<long> _scratch = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(Room);
+    private readonly Dictionary<long, Pair> _current = new(Room);
+    private readonly List<long> _keys = new(Room);
+    private readonly HashSet<long> _seen = new(Room);
+    private Dictionary<long, Pair> _previous = new(Room);
+    private readonly List<(ReportKind Kind, Pair Pair)> _reports = new(2 * Room);
+    private readonly List<long> _scratch = new(Room);
+
+    // Overlaps a level's triggers can have at once before a table grows: a doll in a few triggers, with room to spare.
+    private const int Room = 128;
 
     public TriggerTracker(PhysicsWorld physics, Runtime runtime)
     {

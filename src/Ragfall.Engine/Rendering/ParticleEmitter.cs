@@ -59,7 +59,7 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
-        var rng = Runtime.Random;
+        var rng = Runtime.EffectsRandom;
         var origin = Transform.Position;
         var axis = Transform.TransformDirection(Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitY);
         for (int n = 0; n < count; n++)

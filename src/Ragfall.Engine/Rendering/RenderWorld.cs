@@ -9,12 +9,13 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Camera> _targetCameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _meshes = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleEmitter> _particles = new();
+    // Sized for a busy level, so switching effects and pieces on during play grows no list.
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<Camera> _targetCameras = new(4);
+    private readonly List<Light> _lights = new(8);
+    private readonly List<MeshRenderer> _meshes = new(1024);
+    private readonly List<LineRenderer> _lines = new(32);
+    private readonly List<ParticleEmitter> _particles = new(64);
     private readonly RenderWorld?[]? _apart;
     private int _apartMask;
 

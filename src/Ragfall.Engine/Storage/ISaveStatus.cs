@@ -16,7 +16,7 @@ public interface ISaveStatus
     /// <summary>What stops saving, for a message chosen by cause; <see cref="SaveBlocker.None"/> when nothing does.</summary>
     SaveBlocker Blocker { get; }
 
-    /// <summary>Changes that have waited too long to be saved; null when none have (or they have since been saved).</summary>
+    /// <summary>Changes that have waited too long to be saved, or that are kept back because the saved value could not be read; null when none have (or they have since been saved).</summary>
     StoreWriteFailure? WriteFailure { get; }
 
     /// <summary>Raised once when changes have waited too long to be saved; raised on a background thread.</summary>

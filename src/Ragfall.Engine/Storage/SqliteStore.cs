@@ -30,6 +30,12 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
     private readonly WriterLock? _writerLock;
     // When the store cannot save, everything lives here, starting from what the file held.
     private readonly MemoryStore? _unsaved;
+    // Keys whose saved value could not be read this session. A change to one of them was most
+    // likely worked out from the default the failed read gave, so it is kept here instead of
+    // overwriting what the file holds.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PendingWrite> _heldBack = new(StringComparer.Ordinal);
+    private StoreWriteFailure? _heldBackFailure;
     private string? _lastReadError;
     private bool _disposed;
 
@@ -78,8 +84,18 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
     /// <summary>How many keys have a change waiting in the queue to be saved; 0 when all is on disk (and always when the store does not save).</summary>
     public int UnsavedChanges => _writer?.Count ?? 0;
 
-    /// <summary>The queued changes that have waited longer than <see cref="SqliteStoreOptions.ReportAfter"/>; null when none have.</summary>
-    public StoreWriteFailure? WriteFailure => _writer?.Failure;
+    /// <summary>
+    /// The queued changes that have waited longer than <see cref="SqliteStoreOptions.ReportAfter"/>, or the
+    /// keys held back for the session because their saved values could not be read; null when there are none.
+    /// </summary>
+    public StoreWriteFailure? WriteFailure
+    {
+        get
+        {
+            lock (_gate) if (_heldBackFailure is not null) return _heldBackFailure;
+            return _writer?.Failure;
+        }
+    }
 
     /// <summary>
     /// Raised once when queued changes have waited longer than <see cref="SqliteStoreOptions.ReportAfter"/>
@@ -177,6 +193,8 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
         {
             ThrowIfDisposed();
             if (_unsaved is not null) return _unsaved.GetInt(key, defaultValue);
+            if (_heldBack.Count > 0 && _heldBack.TryGetValue(key, out var held))
+                return held.Kind == PendingWrite.KindInt ? (int)held.Number : defaultValue;
             if (_writer!.TryGet(key, out var queued))
                 return queued.Kind == PendingWrite.KindInt ? (int)queued.Number : defaultValue;
             try
@@ -204,6 +222,8 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
         {
             ThrowIfDisposed();
             if (_unsaved is not null) return _unsaved.GetString(key, defaultValue);
+            if (_heldBack.Count > 0 && _heldBack.TryGetValue(key, out var held))
+                return held.Kind == PendingWrite.KindString ? held.Text! : defaultValue;
             if (_writer!.TryGet(key, out var queued))
                 return queued.Kind == PendingWrite.KindString ? queued.Text! : defaultValue;
             try
@@ -230,6 +250,7 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
         {
             ThrowIfDisposed();
             if (_unsaved is not null) return _unsaved.HasKey(key);
+            if (_heldBack.Count > 0 && _heldBack.TryGetValue(key, out var held)) return held.Kind != PendingWrite.KindDelete;
             if (_writer!.TryGet(key, out var queued)) return queued.Kind != PendingWrite.KindDelete;
             try
             {
@@ -295,6 +316,12 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
                 return;
             }
 
+            if (_unreadable.Contains(key))
+            {
+                HoldBack(key, write);
+                return;
+            }
+
             // Behind queued changes a write queues too: the database is most likely still held,
             // and trying again here would spend the frame's few milliseconds for nothing.
             string? reason = null;
@@ -318,8 +345,22 @@ public sealed class SqliteStore : IKeyValueStore, ISaveStatus, IDisposable
         return false;
     }
 
+    /// <summary>Keeps a change to a key whose saved value could not be read in memory, and says so once.</summary>
+    private void HoldBack(string key, PendingWrite write)
+    {
+        _heldBack[key] = write;
+        var earlier = _heldBackFailure;
+        if (earlier is not null && earlier.Keys.Contains(key)) return;
+        _heldBackFailure = new StoreWriteFailure([.. earlier?.Keys ?? [], key],
+            "their saved values could not be read, so changes to them are kept in memory rather than written over what the file holds");
+        _log.Error($"store: {Log.Name(key)} is not being saved this session: its saved value could not be read, and a change made from the default would overwrite it; the saved value is kept");
+        // One report for the session: the notice says progress is not being saved, and that stays true.
+        if (earlier is null) WriteFailed?.Invoke(_heldBackFailure);
+    }
+
     private void ReadFailed(string key, SqliteException e)
     {
+        _unreadable.Add(key);
         // Screens read the store every step; one line per distinct failure keeps the log readable.
         string message = Log.Escape(e.Message, 300);
         if (message == _lastReadError) return;

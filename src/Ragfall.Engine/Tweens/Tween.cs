@@ -104,7 +104,11 @@ public abstract class Tween
         if (IsStarted || SpeedBased) return;
         if (!(_durationOrSpeed > 0f)) throw new ArgumentOutOfRangeException("speed", _durationOrSpeed, "a speed-based tween needs a speed above 0");
         SpeedBased = true;
+        _speed = _durationOrSpeed;
     }
+
+    // A speed-based tween's speed; its duration replaces it in _durationOrSpeed once it starts.
+    private float _speed;
 
     public Tween Pause()
     {
@@ -142,6 +146,33 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// Plays the tween again as a tween made now would play: its delay, then every cycle from the
+    /// value the target has when it starts (a speed-based one times the new distance at its
+    /// speed). <see cref="Restart"/> instead goes back to the start value read the first time.
+    /// Works on a running, paused or completed tween that is not killed; a killed one stays dead.
+    /// </summary>
+    public Tween Replay()
+    {
+        if (!IsActive) return this;
+        if (TargetDestroyed) { DieSilently(); return this; }
+        if (IsStarted)
+        {
+            IsStarted = false;
+            if (SpeedBased) _durationOrSpeed = _speed;
+            Unresolve();
+        }
+        _cycle = 0;
+        _elapsedInCycle = 0;
+        _delayLeft = Delay;
+        _ending = false;
+        IsComplete = false;
+        IsPaused = false;
+        RestartedFrame = _manager.CurrentFrame;
+        RestartedStep = _manager.CurrentStep;
+        return this;
+    }
+
+    /// <summary>
     /// Ends the tween now. With <paramref name="complete"/> it first jumps to its final value and
     /// runs its completion callback; without, the value stays where it is and the callback never runs.
     /// The kill callback runs either way. A tween whose target is destroyed ends silently instead.
@@ -169,6 +200,9 @@ public abstract class Tween
 
     /// <summary>Sets the value for eased progress <paramref name="eased"/> of the current cycle.</summary>
     internal abstract void Apply(float eased, bool backward);
+
+    /// <summary>Forgets the start and end values read at the start, so the next start reads them again.</summary>
+    internal virtual void Unresolve() { }
 
     /// <summary>Moves start and end on by one cycle's change, for incremental loops.</summary>
     internal virtual void Shift() { }

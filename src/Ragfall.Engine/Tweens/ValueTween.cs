@@ -38,6 +38,8 @@ internal sealed class ValueTween<T, TMath> : Tween
         _set(_start);
     }
 
+    internal override void Unresolve() => _resolved = false;
+
     internal override void Apply(float eased, bool backward) => _set(TMath.Lerp(_start, _end, eased));
 
     internal override void Shift()

@@ -18,6 +18,10 @@ public sealed class Tutorial : Behaviour
     public const float OverviewDistance = 7f;
     public const float SlowMotionScale = 0.8f;
 
+    /// <summary>A panel pops in over this long and shrinks away over this long.</summary>
+    public const float ShowSeconds = 0.3f;
+    public const float HideSeconds = 0.2f;
+
     /// <summary>The hand's idle tap, and the hint to aim elsewhere played when the hints come back.</summary>
     public const string FirstHandState = "hand_tutorial_1";
     public const string SecondHandState = "hand_tutorial_2";
@@ -33,8 +37,18 @@ public sealed class Tutorial : Behaviour
     /// <summary>Panel 2 has been brought up in this scene.</summary>
     public bool step2Active;
 
+    /// <summary>How far, in canvas units, and for how long the aim hint shakes when the player pushes or clicks without aiming.</summary>
+    public const float ShakeWidth = 28f;
+    public const float ShakeSeconds = 0.45f;
+
     // Bound once, so the restore scheduled at each choice does not allocate a closure.
     private Action? _restoreTimeScale;
+    private BodyControl? _body;
+    private Action? _aimMissed;
+
+    // Panel 2 was taken down to show the aim hint again; it comes back with the next aim.
+    private bool _pushHintAway;
+    private float? _hintRestX;
 
     protected override void OnEnable()
     {
@@ -50,6 +64,11 @@ public sealed class Tutorial : Behaviour
         cam_follow = cam?.GetComponent<CameraFollow>();
         head_doll = Runtime.FindWithTag("head")?.Transform;
 
+        if (_body is not null && _aimMissed is not null) _body.AimMissed -= _aimMissed;
+        _body = Runtime.FindObjectOfType<BodyControl>();
+        _aimMissed ??= ShowAimHint;
+        if (_body is not null) _body.AimMissed += _aimMissed;
+
         var follow = cam_follow;
         if (LevelUnlock <= tutorial_level && follow is not null)
         {
@@ -64,7 +83,15 @@ public sealed class Tutorial : Behaviour
 
     protected override void Update()
     {
-        if (BodyControl.isChoseTarget && !step2Active)
+        if (_pushHintAway && BodyControl.isChoseTarget && !BodyControl.pushed)
+        {
+            // Aimed again after the reminder: back to the push hint.
+            _pushHintAway = false;
+            deactiveStep(step1);
+            activeStep(step2);
+        }
+        // Once the doll is launched, a choice that lands late (a push within its short wait) brings up nothing.
+        if (BodyControl.isChoseTarget && !step2Active && !BodyControl.pushed)
         {
             step2Active = true;
             deactiveStep(step1);
@@ -100,13 +127,18 @@ public sealed class Tutorial : Behaviour
         hand_tutorial.AnchoredPosition = pixels / hand_tutorial.ScaleFactor;
     }
 
-    /// <summary>A new player who chose a point but has not pushed sees the hints again, in game time.</summary>
+    /// <summary>
+    /// A new player who chose a point but has not pushed sees the hints again, in game time. The
+    /// low hint (push) makes way for the others and comes back after them, each gone before the
+    /// next appears: "try another spot" and "press push" are never on screen together.
+    /// </summary>
     private IEnumerator HesitationHints()
     {
         Runtime.Log.Debug("IETutorialStep3");
         yield return new WaitForSeconds(3f);
 
         Time.TimeScale = 1f;
+        deactiveStep(step2);
         yield return new WaitForSeconds(0.5f);
 
         activeStep(step1);
@@ -114,27 +146,78 @@ public sealed class Tutorial : Behaviour
         {
             var animator = step1.GetComponentInChildren<Animator>();
             if (animator is not null && animator.HasState(SecondHandState)) animator.Play(SecondHandState);
-            var panel = step1.Transform;
-            if (panel.ChildCount >= 2)
-            {
-                panel.GetChild(0).SceneObject.SetActive(false);
-                panel.GetChild(1).SceneObject.SetActive(true);
-            }
+            ShowHintVersion(second: true);
         }
         yield return new WaitForSeconds(4f);
 
         deactiveStep(step1);
-        yield return new WaitForSeconds(3f);
+        yield return new WaitForSeconds(HideSeconds);
+        activeStep(step2);
+        yield return new WaitForSeconds(3f - 2 * HideSeconds);
+        deactiveStep(step2);
+        yield return new WaitForSeconds(HideSeconds);
 
         activeStep(step3);
         yield return new WaitForSeconds(5f);
 
         deactiveStep(step3);
+        yield return new WaitForSeconds(HideSeconds);
+        activeStep(step2);
     }
 
-    /// <summary>The push button's action: the hints go, the body is launched with its whoosh.</summary>
+    /// <summary>
+    /// The player pushed, or clicked just off the doll, without aiming: the hint to tap the doll
+    /// comes back with a short shake. The aim already taken, if any, is kept.
+    /// </summary>
+    public void ShowAimHint()
+    {
+        if (BodyControl.pushed || step1 is null) return;
+        StopAllRoutines();
+        if (step2 is { ActiveSelf: true })
+        {
+            deactiveStep(step2);
+            _pushHintAway = true;
+        }
+        if (!step1.ActiveSelf || step1.Transform.LocalScale.X < 0.999f) activeStep(step1);
+        var animator = step1.GetComponentInChildren<Animator>();
+        if (animator is not null && animator.HasState(FirstHandState)) animator.Play(FirstHandState);
+        ShowHintVersion(second: false);
+        Shake(step1.Transform.ChildCount > 0 ? step1.Transform.GetChild(0) as RectTransform : null);
+    }
+
+    // Child 0 of panel 1 is the first version of its hint, child 1 the second.
+    private void ShowHintVersion(bool second)
+    {
+        var panel = step1!.Transform;
+        if (panel.ChildCount < 2) return;
+        panel.GetChild(0).SceneObject.SetActive(!second);
+        panel.GetChild(1).SceneObject.SetActive(second);
+    }
+
+    private void Shake(RectTransform? hint)
+    {
+        if (hint is null) return;
+        Runtime.Tweens.Kill(hint);
+        var rest = hint.AnchoredPosition with { X = _hintRestX ??= hint.AnchoredPosition.X };
+        hint.AnchoredPosition = rest;
+        // A few quick swings that die away; real time, so slow motion does not drag it out.
+        Runtime.Tweens.To(() => 0f, t => hint.AnchoredPosition = rest + new Vector2(MathF.Sin(t * MathF.PI * 6f) * ShakeWidth * (1f - t), 0f), 1f, ShakeSeconds)
+            .SetEase(Ease.Linear).SetRealTime().SetTarget(hint);
+    }
+
+
+    /// <summary>
+    /// The push button's action: the hints go, the body is launched with its whoosh. Before the
+    /// player has aimed there is nothing to launch: the aim hint comes back instead.
+    /// </summary>
     public void PushDoll()
     {
+        var body = Runtime.FindObjectOfType<BodyControl>();
+        if (body is not null && !BodyControl.pushed && body.limbForce is null)
+        {
+            ShowAimHint();
+            return;
+        }
         StopAllRoutines();
         deactiveStep(step1);
         deactiveStep(step2);
@@ -148,7 +231,7 @@ public sealed class Tutorial : Behaviour
             Runtime.Tweens.DelayedCall(4f, () => deactiveStep(step3), realTime: true).SetTarget(this);
         }
 
-        Runtime.FindObjectOfType<BodyControl>()?.Push();
+        body?.Push();
         var sound = SoundControl.instance;
         if (sound?.push is not null) sound.PlayShot(sound.push, 0.5f);
     }
@@ -162,7 +245,7 @@ public sealed class Tutorial : Behaviour
         Runtime.Tweens.Kill(step.Transform);
         step.SetActive(true);
         step.Transform.LocalScale = Vector3.Zero;
-        step.Transform.DoScale(1f, 0.3f).SetEase(Ease.OutBack);
+        step.Transform.DoScale(1f, ShowSeconds).SetEase(Ease.OutBack);
     }
 
     /// <summary>Shrinks a panel away over 0.2 s, then switches it off.</summary>
@@ -171,7 +254,7 @@ public sealed class Tutorial : Behaviour
         if (step is null) return;
         Runtime.Log.Debug("deactive: " + step.Name);
         Runtime.Tweens.Kill(step.Transform);
-        step.Transform.DoScale(0f, 0.2f).SetEase(Ease.InQuad).OnComplete(() => step.SetActive(false));
+        step.Transform.DoScale(0f, HideSeconds).SetEase(Ease.InQuad).OnComplete(() => step.SetActive(false));
     }
 
     // A scene without the UI root has no saved progress to read: it coaches as for a new player.

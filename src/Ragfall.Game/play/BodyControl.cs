@@ -77,6 +77,10 @@ public sealed class BodyControl : Behaviour
 
     private readonly Action _choseTarget;
     private readonly Action _hideArrow;
+    private readonly List<UiHit> _uiHits = new();
+    private ScreenStack? _screens;
+    private SphereCaster? _nearCaster;
+    private Vector2? _nearMissAt;
     // One kept timer per effect and per flashing material, restarted on each impact, so impacts make no garbage.
     private readonly Dictionary<ParticleEmitter, Tween> _effectTimers = new();
     private Tween?[] _colorTimers = [];
@@ -87,13 +91,23 @@ public sealed class BodyControl : Behaviour
 
     public BodyControl()
     {
-        // A touch just before the scene reloads must not choose a target on the next level's body.
-        _choseTarget = () => { if (!IsDestroyed) isChoseTarget = true; };
+        // A touch just before the scene reloads must not choose a target on the next level's body,
+        // and a push inside the wait leaves nothing to choose: the doll is already on its way.
+        _choseTarget = () => { if (!IsDestroyed && !pushed) isChoseTarget = true; };
         _hideArrow = () => { if (arrow is { IsDestroyed: false }) arrow.Transform.Position = OutOfSight; };
     }
 
     /// <summary>Raised at the start of every impact, for hazards' and tests' eyes.</summary>
     public event Action<limbType, int, Vector3>? Impacted;
+
+    /// <summary>A click just off the doll: the player meant to aim and missed (the tutorial shows how).</summary>
+    public event Action? AimMissed;
+
+    /// <summary>A miss this close to a limb, as a share of the screen's height, still counts as meant for the doll.</summary>
+    public const float NearMissShare = 0.05f;
+
+    /// <summary>A press that moves further than this many pixels before its release is a drag, not a click.</summary>
+    public const float ClickSlop = 12f;
 
     protected override void Awake()
     {
@@ -252,9 +266,12 @@ public sealed class BodyControl : Behaviour
         var input = Runtime.Input;
         if (input.GetMouseButtonDown(0))
         {
+            // A press on a button or a popup belongs to it, not to the doll behind it.
+            if (!LevelTakesPointer()) return;
             if (!CastAtPointer(out var hit))
             {
                 isChoseTarget = false;
+                _nearMissAt = NearlyOnTheDoll() ? input.MousePosition : null;
                 return;
             }
             Runtime.Tweens.DelayedCall(0.3f, _choseTarget, realTime: true);
@@ -265,7 +282,29 @@ public sealed class BodyControl : Behaviour
         {
             if (CastAtPointer(out var hit)) Aim(hit);
         }
+        else if (input.GetMouseButtonUp(0) && _nearMissAt is Vector2 pressedAt)
+        {
+            _nearMissAt = null;
+            if (Vector2.Distance(pressedAt, input.MousePosition) <= ClickSlop) AimMissed?.Invoke();
+        }
     }
+
+    /// <summary>Whether the pointer's ray passes within <see cref="NearMissShare"/> of the screen of a limb.</summary>
+    private bool NearlyOnTheDoll()
+    {
+        var camera = Camera.Main(Runtime);
+        if (camera is null || body is null) return false;
+        var ray = camera.ScreenPointToRay(Runtime.Input.MousePosition);
+        // The screen share turned into world units at the doll's distance.
+        float depth = MathF.Max(0.5f, Vector3.Distance(camera.Transform.Position, body.Transform.Position));
+        float radius = NearMissShare * depth * 2f * MathF.Tan(camera.FieldOfView * Mathx.Deg2Rad * 0.5f);
+        _nearCaster ??= new SphereCaster(Runtime.Physics);
+        return _nearCaster.Cast(ray.Origin, radius, ray.Direction, AimDistance, limbLayer, out _);
+    }
+
+    /// <summary>The level screen is on top and the pointer is over the scene, not over the user interface.</summary>
+    private bool LevelTakesPointer() =>
+        ScreenStack.Of(Runtime, ref _screens)?.LevelOnTop != false && !Utils.IsPointerOverUIElement(Runtime, _uiHits);
 
     // The in-house consent popup is up: the body waits for the answer (as under any full-window ad or form).
     private static bool ConsentOverlayOpen() => AdsAdapter.Instance?.canvasGDPR_instance is not null;

@@ -3,9 +3,52 @@ using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>Keeps the main camera on a sphere around the character's head; drags orbit it.</summary>
+/// <summary>
+/// Keeps the main camera on a sphere around the character's head; drags orbit it. The camera
+/// never ends inside or behind the level: a ball swept from the head to where the orbit wants the
+/// camera stops it in front of the first wall or platform on the way, and it slides back out once
+/// the way is clear. Thin things between it and the doll fade instead (<see cref="OccluderFade"/>).
+/// </summary>
 public sealed class CameraFollow : Behaviour
 {
+    /// <summary>The orbit's distance from the head while nothing is in the way.</summary>
+    public const float OrbitDistance = 7f;
+
+    /// <summary>
+    /// Radius of the ball swept from the head to the camera: the camera stays this far from a
+    /// wall, clear of its near plane. Smaller than any head, so a head resting on the floor does
+    /// not already hold the ball in the floor where the sweep starts.
+    /// </summary>
+    public const float CollisionRadius = 0.15f;
+
+    /// <summary>How quickly the camera slides back out to the orbit once the way is clear (share of the gap a second).</summary>
+    public const float EaseOutRate = 5f;
+
+    /// <summary>
+    /// Still geometry standing on a footprint at most this wide each way (a post, a crate, a
+    /// hammer's housing) is seen through rather than stopped at; a platform, a step or a wall is wider.
+    /// </summary>
+    public const float PostWidth = 1.6f;
+
+    /// <summary>
+    /// Closer than this to the head (or the orbit's distance, when that is less) the view is all
+    /// doll: the camera rather rises over the obstacle (or dips under it), by up to
+    /// <see cref="MaxLift"/> degrees of pitch, where that gives it room.
+    /// </summary>
+    public const float RoomyDistance = 3f;
+
+    public const float MaxLift = 60f;
+
+    /// <summary>Closer than this, a camera easing round an obstacle goes straight to where it has room.</summary>
+    public const float CrampedDistance = 1f;
+
+    /// <summary>How fast the camera rises over an obstacle, and settles back once past it, in degrees a second.</summary>
+    public const float LiftSpeed = 400f;
+    public const float SettleSpeed = 90f;
+
+    // Tried in this order; rising first, as a look down on the doll reads best.
+    private static readonly float[] Lifts = [15f, -15f, 30f, -30f, 45f, MaxLift];
+
     public SceneObject? target;
     public Camera? mainCamera;
 
@@ -31,7 +74,27 @@ public sealed class CameraFollow : Behaviour
     public float rotY;
 
     private readonly List<UiHit> _uiHits = new();
+    private readonly OccluderFade _fade = new();
+    private ScreenStack? _screens;
+    private SphereCaster? _caster;
+    private Predicate<Collider>? _stopsCamera;
+    private int _limbLayer = -1;
     private Tween? _distanceTween;
+    private float _shownDistance;
+    private float _lift;
+    private bool _placed;
+    private BodyControl? _doll;
+    // Never faded: the doll itself and the arrow that aims at it.
+    private readonly Transform?[] _keepSolid = new Transform?[2];
+
+    /// <summary>The camera's distance from the head this frame: the orbit's, or less where the level is in the way.</summary>
+    public float ShownDistance => _shownDistance;
+
+    /// <summary>Degrees the camera is raised (or, below zero, lowered) from the orbit's pitch to see past the level.</summary>
+    public float Lift => _lift;
+
+    /// <summary>What the camera fades because it covers the doll.</summary>
+    public OccluderFade Occluders => _fade;
 
     protected override void Awake()
     {
@@ -41,7 +104,23 @@ public sealed class CameraFollow : Behaviour
     protected override void Start()
     {
         rotX = 30f;
-        SetDistance(7f);
+        // Out at the orbit from the first frame drawn; the close-up of the first levels eases in from here.
+        distanceBetweenCameraAndTarget = OrbitDistance;
+        SetDistance(OrbitDistance);
+    }
+
+    protected override void OnDisable() => _fade.Clear();
+
+    /// <summary>
+    /// Puts the camera where it will settle for the current target, orbit and distance, with no
+    /// easing: the level flow calls it once the doll is in place, so no frame shows the camera anywhere else.
+    /// </summary>
+    public void SnapToTarget()
+    {
+        cameraRot = Goal();
+        _placed = false;
+        _fade.Clear();
+        Place(0f);
     }
 
     /// <summary>Moves the camera to <paramref name="distance"/> from the target over 0.2 s.</summary>
@@ -54,6 +133,7 @@ public sealed class CameraFollow : Behaviour
 
     protected override void Update()
     {
+        if (ScreenStack.Of(Runtime, ref _screens)?.LevelOnTop == false) return;
         if (Utils.IsPointerOverUIElement(Runtime, _uiHits) || target is null || BodyControl.isChoseTarget) return;
 
         var input = Runtime.Input;
@@ -81,14 +161,103 @@ public sealed class CameraFollow : Behaviour
 
     protected override void LateUpdate()
     {
-        var goal = rotateMethod == RotateMethod.Mouse ? GoalRotation(rotX, rotY) : GoalRotation(swipeDirection.Y, -swipeDirection.X);
-        cameraRot = Blend(cameraRot, goal, slerpValue);
-        if (target is null || mainCamera is null) return;
+        cameraRot = Blend(cameraRot, Goal(), slerpValue);
+        Place(Time.UnscaledDeltaTime);
+    }
+
+    private Quaternion Goal() => rotateMethod == RotateMethod.Mouse ? GoalRotation(rotX, rotY) : GoalRotation(swipeDirection.Y, -swipeDirection.X);
+
+    private void Place(float dt)
+    {
+        if (target is null || target.IsDestroyed || mainCamera is null) return;
 
         var centre = target.Transform.Position;
+        float wanted = MathF.Max(0f, distanceBetweenCameraAndTarget);
+        float roomy = MathF.Min(wanted, RoomyDistance);
+        float orbitFree = FreeDistance(centre, Back(0f), wanted);
+        float lift = orbitFree >= roomy ? 0f : BestLift(centre, wanted, roomy, orbitFree);
+        // Quickly away from the obstacle, gently back to the orbit's own pitch.
+        float speed = MathF.Abs(lift) > MathF.Abs(_lift) ? LiftSpeed : SettleSpeed;
+        _lift = _placed ? MoveTowards(_lift, lift, speed * dt) : lift;
+
         // Behind the camera's forward (-Z) at the orbit distance.
-        mainCamera.Transform.Position = centre + Vector3.Transform(new Vector3(0, 0, distanceBetweenCameraAndTarget), cameraRot);
+        var back = Back(_lift);
+        float free = _lift == 0f ? orbitFree : FreeDistance(centre, back, wanted);
+        if (free < CrampedDistance && _lift != lift)
+        {
+            // Easing there would pass through a frame or two of nothing but doll: go at once.
+            var clear = Back(lift);
+            float room = FreeDistance(centre, clear, wanted);
+            if (room > free) (_lift, back, free) = (lift, clear, room);
+        }
+        // In at once, so no frame shows the inside of a wall; back out smoothly, so the view never pops.
+        if (!_placed || free <= _shownDistance) _shownDistance = free;
+        else _shownDistance += (free - _shownDistance) * Mathx.Clamp01(EaseOutRate * dt);
+        _placed = true;
+
+        var eye = centre + back * _shownDistance;
+        mainCamera.Transform.Position = eye;
         mainCamera.Transform.LookAt(centre);
+
+        if (_doll is null || _doll.IsDestroyed || !target.Transform.IsChildOf(_doll.Transform))
+        {
+            _doll = target.GetComponentInParent<BodyControl>();
+            _keepSolid[0] = _doll?.Transform ?? target.Transform;
+            _keepSolid[1] = _doll?.arrow?.Transform;
+        }
+        var torso = _doll?.body is { IsDestroyed: false } t ? t.Transform.Position : centre;
+        _fade.Step(Runtime.Rendering, eye, centre, torso, _keepSolid, dt);
+    }
+
+    /// <summary>The way from the head to the camera: the orbit's, pitched up by <paramref name="lift"/> degrees.</summary>
+    private Vector3 Back(float lift)
+    {
+        var rotation = lift == 0f ? cameraRot : cameraRot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -lift * Mathx.Deg2Rad);
+        return Vector3.Transform(Vector3.UnitZ, rotation);
+    }
+
+    /// <summary>The smallest lift that leaves the camera room, else the one that leaves it the most.</summary>
+    private float BestLift(Vector3 head, float wanted, float roomy, float orbitFree)
+    {
+        float pitch = MathF.Asin(Math.Clamp(Back(0f).Y, -1f, 1f)) * Mathx.Rad2Deg;
+        float best = 0f, bestFree = orbitFree;
+        foreach (float lift in Lifts)
+        {
+            if (pitch + lift > maxXRotAngle || pitch + lift < minXRotAngle) continue;
+            float free = FreeDistance(head, Back(lift), wanted);
+            if (free >= roomy) return lift;
+            if (free > bestFree + 0.25f) { best = lift; bestFree = free; }
+        }
+        return best;
+    }
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    /// <summary>How far from the head along <paramref name="back"/> the camera can be, up to <paramref name="wanted"/>, before it would touch the level.</summary>
+    private float FreeDistance(Vector3 head, Vector3 back, float wanted)
+    {
+        if (wanted <= 0f) return 0f;
+        _caster ??= new SphereCaster(Runtime.Physics);
+        _stopsCamera ??= StopsCamera;
+        if (_limbLayer < 0) _limbLayer = Runtime.Layers.NameToLayer("limb");
+        int mask = _limbLayer >= 0 ? ~(1 << _limbLayer) : ~0;
+        if (!_caster.Cast(head, CollisionRadius, back, wanted, mask, out var hit, _stopsCamera)) return wanted;
+        return MathF.Max(0f, MathF.Min(wanted, hit.Distance - 0.02f));
+    }
+
+    /// <summary>
+    /// The level's own solid geometry, which the camera stops in front of: platforms (moving ones
+    /// too), steps, ramps and walls. Hazards, triggers and posts are not; those fade while they cover the doll.
+    /// </summary>
+    public static bool StopsCamera(Collider c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        if (c.IsTrigger) return false;
+        if (c.AttachedRigidbody is { } body && body.GetComponent<PlatformMotion>() is null) return false;
+        var (min, max) = c.Bounds;
+        var size = max - min;
+        return size.X > PostWidth || size.Z > PostWidth;
     }
 
     /// <summary>

@@ -48,7 +48,8 @@ public sealed class LevelControl : Behaviour
 
     public List<SceneObject> boneDeactive = new();
     public List<SceneObject> boneActive = new();
-    public Queue<limbType> LimbTypes = new();
+    // Room for a long tumble's bones, so no impact grows the queue.
+    public Queue<limbType> LimbTypes = new(64);
     public float durationShowBone = 0.1f;
     public float showBoneTime;
     public float durationCheckLose = 5f;
@@ -138,8 +139,9 @@ public sealed class LevelControl : Behaviour
             throw new ArgumentOutOfRangeException(nameof(level), level, $"the game has levels 1 to {list.datas.Count}");
         data = list.datas[level - 1];
         LoadedLevel = level;
-        // Drawn from the game's random so a run's seed repeats it; a replay brings its own.
-        Seed = playback?.Seed ?? Runtime.Random.Range(1, int.MaxValue);
+        // Made from the run's seed and how many scenes it has loaded, so a run repeats it without
+        // drawing from the game's random (which the bots and screens read); a replay brings its own.
+        Seed = playback?.Seed ?? AttemptSeed(Runtime.Options.Seed, Runtime.Scenes.LoadCount, level);
         Random = new GameRandom(Seed);
         // No fixed step may run until the level's pieces have all started (some start later this
         // frame): the level's clock starts on the frame they have, the same at any frame rate.
@@ -174,7 +176,11 @@ public sealed class LevelControl : Behaviour
 
         var head = Runtime.FindWithTag("head");
         if (head is null) Runtime.Log.Error($"level {level}: the character has no object tagged \"head\"");
-        if (CameraFollow is not null) CameraFollow.target = head;
+        if (CameraFollow is not null)
+        {
+            CameraFollow.target = head;
+            CameraFollow.SnapToTarget();
+        }
 
         StopAllRoutines();
     }
@@ -253,6 +259,17 @@ public sealed class LevelControl : Behaviour
         if (!_holdingSteps) return;
         Time.FixedStepHold = null;
         _holdingSteps = false;
+    }
+
+    /// <summary>A seed mixed from a run's seed, its scene loads and the level (never 0).</summary>
+    internal static int AttemptSeed(int runSeed, int loads, int level)
+    {
+        ulong x = (ulong)(uint)runSeed * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)loads * 0xC2B2AE3D27D4EB4FUL ^ (ulong)(uint)level * 0x165667B19E3779F9UL;
+        x ^= x >> 33;
+        x *= 0xFF51AFD7ED558CCDUL;
+        x ^= x >> 33;
+        int seed = (int)(x & 0x7FFFFFFF);
+        return seed == 0 ? 1 : seed;
     }
 
     /// <summary>Makes the recorded push as the player made it: the gauge stopped at its reading, the aim on the limb, the push.</summary>
@@ -347,7 +364,8 @@ public sealed class LevelControl : Behaviour
         // The slot's kept tweens and timer replay for each bone, so showing one makes no garbage.
         var fx = BoneFxOf(slot);
         fx.Settle.Pause();
-        slot.Transform.LocalScale = Vector3.One;
+        // It pops in from nothing, so it never lands full size on the icon still sliding down from the top.
+        slot.Transform.LocalScale = Vector3.Zero;
         fx.Swell.Restart();
         if (fx.Flash is not null)
         {
@@ -507,7 +525,7 @@ public sealed class LevelControl : Behaviour
 
     private int Target => data?.target ?? throw new InvalidOperationException("no level is loaded");
 
-    private static string Format(int value) => string.Format(NumberCulture, "{0:n0}", value);
+    private static string Format(int value) => Numbers.Shown(value);
 
     private static Image Picture(SceneObject slot) =>
         slot.Transform.GetChild(0).SceneObject.GetComponent<Image>()

@@ -101,6 +101,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.AddComponent<ScreenStack>();
         root = canvas.AddComponent(new UIController(_services.Analytics));
         scaler.MatchWidthOrHeight = root.CanvasMatchWeight;
         return canvas;

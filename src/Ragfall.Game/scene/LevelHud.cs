@@ -12,13 +12,14 @@ namespace Ragfall.Game;
 public static class LevelHud
 {
     public const int BoneSlots = 10;
+
+    /// <summary>The bone column: its first circle's centre from the top-left corner, the circles' size.</summary>
+    public static readonly Vector2 BoneColumnTop = new(90, -360);
+    public const float BoneCircle = 110f;
     public const string GaugeState = "swing";
 
     /// <summary>Seconds for the gauge to run from empty to full and back.</summary>
     public const float GaugePeriod = 1.4f;
-
-    /// <summary>The bone picture of every limb, larger than the catalogue's so the icon reads at a glance.</summary>
-    private static readonly Sprite Bone = new("bone", new Vector2(280, 140), tintable: false);
 
     public static void Build(Transform canvas, UIController root, LevelControl level, Tutorial tutorial)
     {
@@ -35,9 +36,10 @@ public static class LevelHud
         // Score panel, under the level label.
         level.txt_score = Widgets.Label(hud, "txt_score", "0", Place.Top(0, -300), new Vector2(900, 150), TextStyle.Bold(120, 12));
         level.txt_target = Widgets.Label(hud, "txt_target", "REACH 0", Place.Top(0, -395), new Vector2(800, 60), TextStyle.Bold(42, 6));
-        var fill = Widgets.Bar(hud, "target_bar", "fill_target", Place.Top(0, -455), new Vector2(620, 44), Palette.Shade, Color.White, 6, FillMethod.Horizontal);
+        var fill = Widgets.Bar(hud, "target_bar", "fill_target", Place.Top(0, -455), TargetBarSize, Palette.Shade, Color.White, TargetBarInset, FillMethod.Horizontal);
         fill.FillAmount = 0f;
         level.fill_target = fill;
+        BuildTargetMarks(fill);
 
         // Replay: small, top left under the counters.
         var replay = Widgets.IconButton<Button>(hud, "btn_replay", Place.TopLeft(95, -230), new Vector2(110, 110), "replay", Palette.Secondary);
@@ -61,6 +63,37 @@ public static class LevelHud
         hud.SceneObject.AddComponent(new PushKey(push, tutorial));
     }
 
+    private static readonly Vector2 TargetBarSize = new(620, 44);
+    private const float TargetBarInset = 6f;
+
+    /// <summary>Where along the bar's fill a share of it lies, from the bar's centre.</summary>
+    public static float TargetBarX(float share) => (share - 0.5f) * (TargetBarSize.X - 2 * TargetBarInset);
+
+    /// <summary>
+    /// A clear mark at the target (a quarter of the way: the bar fills to four times the target),
+    /// standing out above and below the bar, and a small star at each further star's score.
+    /// </summary>
+    private static void BuildTargetMarks(Image fill)
+    {
+        var bar = fill.Transform.Parent!;
+        float x = TargetBarX(LevelControl.TargetBarShare);
+        Widgets.Pill(bar, "target_mark_edge", Place.Centre(x, 0), new Vector2(18, 76), Color.White);
+        Widgets.Pill(bar, "target_mark", Place.Centre(x, 0), new Vector2(10, 68), Palette.Ink);
+
+        var marks = bar.SceneObject.AddComponent<TargetBarMarks>();
+        marks.fill = fill;
+        marks.litSprite = SpriteCatalog.Get("star");
+        marks.unlitSprite = SpriteCatalog.Get("star_outline");
+        foreach (float share in new[] { StarRules.TwoStarBar, StarRules.ThreeStarBar })
+        {
+            int stars = share >= StarRules.ThreeStarBar ? 3 : 2;
+            var star = Widgets.Icon(bar, "star_mark_" + stars.ToString(System.Globalization.CultureInfo.InvariantCulture), "star_outline",
+                Place.Centre(TargetBarX(share), 0), new Vector2(56, 56), marks.unlitColor);
+            marks.stars.Add(star);
+            marks.shares.Add(share);
+        }
+    }
+
     /// <summary>A tall rounded bar at the right edge whose fill runs up and down until the push stops its animator.</summary>
     private static Image BuildGauge(Transform hud)
     {
@@ -74,21 +107,33 @@ public static class LevelHud
         return fill;
     }
 
+    /// <summary>
+    /// The column of bone icons down the left edge, under the replay button: round frames, each
+    /// with its picture centred in it, spaced so that a new icon popping in at the top never
+    /// touches the one sliding down below it.
+    /// </summary>
     private static void BuildBoneColumn(Transform hud, LevelControl level)
     {
-        var column = Widgets.Element(hud, "bones", Place.TopLeft(100, -620), new Vector2(130, 130));
-        column.AddComponent<BoneSlotColumn>();
+        var size = new Vector2(BoneCircle);
+        var column = Widgets.Element(hud, "bones", Place.TopLeft(BoneColumnTop.X, BoneColumnTop.Y), size);
+        var layout = column.AddComponent<BoneSlotColumn>();
+        layout.spacing = BoneCircle + 30f;
+        layout.follow = 25f;
+        level.bones.Clear();
+        for (int i = 0; i < 10; i++) level.bones.Add(BonePicture((limbType)i));
         for (int i = 0; i < BoneSlots; i++)
         {
-            var frame = Widgets.Picture(column.Transform, "bone " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "circle", Place.Centre(), new Vector2(120, 120), Color.White);
+            var frame = Widgets.Picture(column.Transform, "bone " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "circle", Place.Centre(), size, Color.White);
             frame.RaycastTarget = false;
-            Widgets.Icon(frame.Transform, "picture", "bone", Place.Centre(), Bone.NativeSize).Sprite = Bone;
+            var picture = Widgets.Icon(frame.Transform, "picture", "bone_head", Place.Centre(), level.bones[0].NativeSize);
+            picture.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
             frame.SceneObject.SetActive(false);
             level.boneDeactive.Add(frame.SceneObject);
         }
-        level.bones.Clear();
-        for (int i = 0; i < 10; i++) level.bones.Add(Bone);
     }
+
+    /// <summary>The broken-bone picture of one limb: a skull, ribs, an arm bone, a hand, a thigh bone, a foot.</summary>
+    public static Sprite BonePicture(limbType limb) => SpriteCatalog.Get("bone_" + limb);
 
     /// <summary>A square button on the left edge: an icon over a small caption.</summary>
     private static Button HomeButton(Transform hud, string name, Place at, string text, string icon)
@@ -99,10 +144,14 @@ public static class LevelHud
         return button;
     }
 
-    /// <summary>Space presses PUSH while the button can be pressed; once the doll is launched the button bows out.</summary>
+    /// <summary>
+    /// Space presses PUSH while the button can be pressed and nothing covers the level screen;
+    /// once the doll is launched the button bows out.
+    /// </summary>
     private sealed class PushKey(Button button, Tutorial tutorial) : Behaviour
     {
         private bool _gone;
+        private ScreenStack? _screens;
 
         protected override void Update()
         {
@@ -112,8 +161,10 @@ public static class LevelHud
                 button.Transform.DoScale(0f, 0.25f).SetEase(Ease.InBack).OnComplete(() => button.SceneObject.SetActive(false));
                 return;
             }
-            if (!_gone && Runtime.Input.GetKeyDown(Key.Space) && button.SceneObject.ActiveInHierarchy && button.IsInteractable() && !OverlayScreen.AnyOpen(Runtime))
-                tutorial.PushDoll();
+            if (_gone || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return;
+            var screens = ScreenStack.Of(Runtime, ref _screens);
+            bool space = screens?.KeyDown(Key.Space, null) ?? (Runtime.Input.GetKeyDown(Key.Space) && !OverlayScreen.AnyOpen(Runtime));
+            if (space) tutorial.PushDoll();
         }
     }
 }

@@ -28,8 +28,8 @@ public sealed class LosePopup : Popup
     {
         int score = level?.totalForce ?? 0;
         int target = level?.data?.target ?? 0;
-        if (txt_score is not null) txt_score.Text = score.ToString("N0", CultureInfo.InvariantCulture);
-        if (txt_target is not null) txt_target.Text = target > 0 ? "OF " + target.ToString("N0", CultureInfo.InvariantCulture) : "";
+        if (txt_score is not null) txt_score.Text = Numbers.Shown(score);
+        if (txt_target is not null) txt_target.Text = target > 0 ? "OF " + Numbers.Shown(target) : "";
         if (fill_score is not null)
         {
             Runtime.Tweens.Kill(fill_score);

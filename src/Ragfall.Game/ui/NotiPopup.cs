@@ -54,6 +54,9 @@ public sealed class NotiPopup : Behaviour
 
     public void ShowAdsNotAvailable() => ShowNoti(AdsNotAvailableText, false);
 
+    /// <summary>A notice is on screen and has not had its time yet.</summary>
+    public bool IsShowing => SceneObject.ActiveSelf && tweenDelay is not null;
+
     private void Hide()
     {
         tweenDelay = null;

@@ -49,13 +49,58 @@ public sealed class PanelMoney : Behaviour
         txtCoin.Text = Format(balance);
     }
 
-    /// <summary>Counts the shown number to <paramref name="totalValue"/>; a count still running goes on beside it.</summary>
-    public void CountCoin(int totalValue) => StartRoutine(IECountCoin(totalValue));
+    /// <summary>How much the counter's icon swells as each flying icon lands in it, and for how long.</summary>
+    public const float LandBump = 1.18f;
+    public const float LandBumpSeconds = 0.12f;
+
+    // Bursts waiting for their short delay, icons in the air, and counts still stepping.
+    private int _pendingBursts;
+    private int _inFlight;
+    private int _counting;
+
+    /// <summary>Nothing is moving: no burst is about to fly or flying, and the number has stopped counting.</summary>
+    public bool IsSettled => _pendingBursts == 0 && _inFlight == 0 && _counting == 0;
+
+    /// <summary>
+    /// Counts the shown number to <paramref name="totalValue"/>; a count still running goes on beside it.
+    /// While a burst of this counter is on its way the count starts as its first icon lands, so the
+    /// number goes up as the coins arrive rather than before they have left.
+    /// </summary>
+    public void CountCoin(int totalValue)
+    {
+        if (_pendingBursts > 0 || _inFlight > 0) StartRoutine(CountOnLanding(totalValue));
+        else StartRoutine(IECountCoin(totalValue));
+    }
+
+    private IEnumerator CountOnLanding(int totalValue)
+    {
+        _counting++;
+        try
+        {
+            int landedBefore = _landed;
+            while (_landed == landedBefore && (_pendingBursts > 0 || _inFlight > 0)) yield return null;
+            var count = IECountCoin(totalValue);
+            while (count.MoveNext()) yield return count.Current;
+        }
+        finally { _counting--; }
+    }
+
+    private int _landed;
 
     public IEnumerator IECountCoin(int totalValue)
     {
+        _counting++;
+        try
+        {
+            foreach (var step in CountSteps(totalValue)) yield return step;
+        }
+        finally { _counting--; }
+    }
+
+    private IEnumerable<object?> CountSteps(int totalValue)
+    {
         if (txtCoin is null) yield break;
-        if (!int.TryParse(txtCoin.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+        if (!Numbers.TryRead(txtCoin.Text, out int v))
         {
             // Nothing to count from: show the balance.
             txtCoin.Text = Format(totalValue);
@@ -83,10 +128,12 @@ public sealed class PanelMoney : Behaviour
     public void Animated(Vector3 position)
     {
         SpawnEffect(position);
+        _pendingBursts++;
         Runtime.Tweens.DelayedCall(BurstDelaySeconds, Launch, realTime: true).SetTarget(this);
 
         void Launch()
         {
+            _pendingBursts--;
             // A burst started meanwhile on this counter has replaced the queue; that one flies.
             var queue = effectQueueCoin;
             for (int i = 0; i < maxClone && queue.Count > 0; i++)
@@ -94,7 +141,8 @@ public sealed class PanelMoney : Behaviour
                 var icon = queue.Dequeue();
                 if (icon.IsDestroyed) continue;
                 icon.SetActive(true);
-                var scatter = position + new Vector3(Runtime.Random.Range(-distance, distance), Runtime.Random.Range(-distance, distance), 0);
+                _inFlight++;
+                var scatter = position + new Vector3(Runtime.EffectsRandom.Range(-distance, distance), Runtime.EffectsRandom.Range(-distance, distance), 0);
                 Runtime.Tweens.DelayedCall(i * IconIntervalSeconds, () => Fly(icon, scatter), realTime: true).SetTarget(icon);
             }
         }
@@ -122,18 +170,31 @@ public sealed class PanelMoney : Behaviour
 
     private void Fly(SceneObject icon, Vector3 scatter)
     {
-        if (icon.IsDestroyed) return;
+        if (icon.IsDestroyed) { _inFlight--; return; }
         icon.Transform.DoMove(scatter, ScatterSeconds).SetRealTime().OnComplete(() => Land(icon));
     }
 
     private void Land(SceneObject icon)
     {
-        if (icon.IsDestroyed || Coin is null || Coin.IsDestroyed) return;
-        float d = Runtime.Random.Range(minDuration, maxDuration);
+        if (icon.IsDestroyed || Coin is null || Coin.IsDestroyed) { _inFlight--; return; }
+        float d = Runtime.EffectsRandom.Range(minDuration, maxDuration);
         // The growth follows the game's time scale; the flight does not.
         icon.Transform.DoScale(1f, d);
         icon.Transform.DoMove(Coin.Transform.Position, d).SetEase(easeType).SetRealTime()
-            .OnComplete(() => icon.SetActive(false));
+            .OnComplete(() => Arrive(icon));
+    }
+
+    // The icon reaches the counter: it goes, and the counter's own icon takes it in with a little bump.
+    private void Arrive(SceneObject icon)
+    {
+        icon.SetActive(false);
+        _inFlight--;
+        _landed++;
+        if (Coin is null || Coin.IsDestroyed) return;
+        var t = Coin.Transform;
+        Runtime.Tweens.Kill(t);
+        t.LocalScale = new Vector3(LandBump);
+        t.DoScale(1f, LandBumpSeconds).SetRealTime();
     }
 
     // The icon is a picture on a rect; a copy carries its picture, colour and size.
@@ -161,5 +222,5 @@ public sealed class PanelMoney : Behaviour
         return copy;
     }
 
-    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Format(int value) => Numbers.Shown(value);
 }

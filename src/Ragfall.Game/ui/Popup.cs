@@ -34,6 +34,7 @@ public abstract class Popup : Behaviour
             dim.Color = dim.Color.WithAlpha(0f);
             dim.DoFade(DimAlpha, ShowSeconds).SetRealTime();
         }
+        ScreenStack.Of(Runtime, ref _screens)?.Opening(this);
         SceneObject.SetActive(true);
         PlayClick();
     }
@@ -45,6 +46,8 @@ public abstract class Popup : Behaviour
     }
 
     protected static void PlayClick() => SoundControl.instance?.PlayShot(SoundControl.instance.click, 0.5f);
+
+    private ScreenStack? _screens;
 
     protected override void Update()
     {
@@ -60,10 +63,14 @@ public abstract class Popup : Behaviour
         if (input.GetKeyDown(Key.Escape)) Hide();
     }
 
-    /// <summary>No popup opened over this one: none of the popups drawn after it is showing, and no ad or consent form covers the window.</summary>
+    /// <summary>This popup is showing and nothing is drawn over it: no other popup, no ad or consent form (<see cref="ScreenStack"/>).</summary>
     public bool IsTopPopup()
     {
-        if (!IsActiveAndEnabled || OverlayScreen.AnyOpen(Runtime)) return false;
+        if (!IsActiveAndEnabled) return false;
+        var screens = ScreenStack.Of(Runtime, ref _screens);
+        if (screens is not null) return screens.IsOnTop(this);
+        // A popup on its own, outside the game's canvas, answers when nothing covers the window and no later sibling popup is showing.
+        if (OverlayScreen.AnyOpen(Runtime)) return false;
         var parent = Transform.Parent;
         if (parent is null) return true;
         for (int i = Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)

@@ -61,6 +61,9 @@ public sealed class SoundControl : Behaviour
         queue_sources.Clear();
         foreach (var source in sound_sources)
             if (source is not null) queue_sources.Enqueue(source);
+        // The effects' voices are made now, not by a level's first impact of each kind.
+        foreach (var clip in (ReadOnlySpan<AudioClip>)[impact, break_bone, mouth, rubber, push, click, glass_break, lazer, hammer, tnt_break])
+            Runtime.Audio.Load(clip);
     }
 
     protected override void Start()

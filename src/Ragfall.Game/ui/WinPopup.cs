@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ragfall.Engine;
@@ -18,6 +19,12 @@ public sealed class WinPopup : Popup
     public const float ContinueGrowSeconds = 1f;
     public const float RatingDelay = 2f;
     public const float AdvanceDelay = 0.1f;
+
+    /// <summary>
+    /// The longest the next level waits, after <see cref="AdvanceDelay"/>, for the reward to be
+    /// seen: the coins to land and count and the notice to have its time.
+    /// </summary>
+    public const float MaxRewardWait = 3f;
     public const int RatingFromLevel = 6;
 
     /// <summary>Titles of rising praise, one shown per win.</summary>
@@ -117,8 +124,8 @@ public sealed class WinPopup : Popup
         Stars = StarRules.ForLevelRecord(excess, target);
         Root.level_star(PlayedLevel(), Stars);
 
-        if (txt_score is not null) txt_score.Text = score.ToString("N0", CultureInfo.InvariantCulture);
-        if (txt_target is not null) txt_target.Text = "TARGET " + target.ToString("N0", CultureInfo.InvariantCulture);
+        if (txt_score is not null) txt_score.Text = Numbers.Shown(score);
+        if (txt_target is not null) txt_target.Text = "TARGET " + Numbers.Shown(target);
         PopStars();
     }
 
@@ -195,9 +202,10 @@ public sealed class WinPopup : Popup
         _bonusPaid = true;
         BonusDone();
         root.coin += amount;
-        root.PanelMoney?.CountCoin(root.coin);
+        // The coins set off first, so the count waits for them to arrive.
         if (btn_bonus_coin is not null) root.PanelMoney?.Effect(btn_bonus_coin.Position);
-        root.NotiPopup?.ShowNoti(string.Format(CultureInfo.InvariantCulture, "+{0} coin", amount), true);
+        root.PanelMoney?.CountCoin(root.coin);
+        root.NotiPopup?.ShowNoti(Numbers.CoinsEarned(amount), true);
     }
 
     private void BonusDone()
@@ -214,12 +222,31 @@ public sealed class WinPopup : Popup
         _advancing = true;
         var root = Root;
         root.coin += LevelReward;
-        root.NotiPopup?.ShowNoti(string.Format(CultureInfo.InvariantCulture, "+{0} coin", LevelReward), true);
-        root.PanelMoney?.CountCoin(root.coin);
+        root.NotiPopup?.ShowNoti(Numbers.CoinsEarned(LevelReward), true);
+        // The coins set off first, so the count waits for them to arrive.
         if (btn_next is not null) root.PanelMoney?.Effect(btn_next.Position);
+        root.PanelMoney?.CountCoin(root.coin);
         PlayClick();
         AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.next_level);
-        Runtime.Tweens.DelayedCall(AdvanceDelay, Advance, realTime: true).SetTarget(this);
+        StartRoutine(AdvanceOnceRewardSeen());
+    }
+
+    /// <summary>The next level takes the screen once the reward has been seen: coins landed and counted, notice read.</summary>
+    private IEnumerator AdvanceOnceRewardSeen()
+    {
+        yield return new WaitForSecondsRealtime(AdvanceDelay);
+        float giveUp = Time.UnscaledTime + MaxRewardWait;
+        while (!RewardSeen() && Time.UnscaledTime < giveUp) yield return null;
+        Advance();
+    }
+
+    private static bool RewardSeen()
+    {
+        var root = UIController.instace;
+        if (root is null) return true;
+        bool coinsIn = root.PanelMoney is not { IsDestroyed: false } coins || coins.IsSettled;
+        bool noticeRead = root.NotiPopup is not { IsShowing: true };
+        return coinsIn && noticeRead;
     }
 
     private void Advance()

@@ -60,6 +60,32 @@ public class SceneLoadTests
         Assert.Equal(1, host.Runtime.Scenes.ActiveIndex);
     }
 
+    private sealed class StartingBuilder(List<string> journal) : ISceneBuilder
+    {
+        public int SceneCount => 2;
+
+        public void Build(Runtime runtime, int buildIndex) =>
+            new SceneObject(runtime, $"level-{buildIndex}").AddComponent<Recorder>().Journal = journal;
+    }
+
+    [Fact]
+    public void A_scene_loaded_at_the_end_of_a_frame_has_started_before_the_host_draws_it()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(new StartingBuilder(journal)).Start();
+        host.RunFrame();
+        journal.Clear();
+
+        host.Runtime.Scenes.Load(1);
+        host.RunFrame();
+        // Started in the frame of the load, after the old scene went; its updates come with the next frame.
+        Assert.Equal(["level-0.OnDestroy", "level-1.Start"], journal.Skip(journal.IndexOf("level-0.OnDestroy")));
+        journal.Clear();
+        host.RunFrame();
+        Assert.DoesNotContain("level-1.Start", journal);
+        Assert.Contains("level-1.Update", journal);
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_fails_clearly()
     {

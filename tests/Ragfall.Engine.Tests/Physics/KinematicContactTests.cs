@@ -60,4 +60,21 @@ public class KinematicContactTests
         // Spun through 90 degrees in a step, its end would have swept the ball at about 200 m/s.
         Assert.True(fastest < 15f, $"the ball left at {fastest} m/s");
     }
+
+    [Fact]
+    public void A_box_shoved_along_the_floor_by_a_moving_kinematic_wall_is_touched_once()
+    {
+        using var s = new PhysicsScene();
+        s.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 10));
+        var wall = Slab(s, new Vector3(-2f, 0.6f, 0), 12f, 5f, new Vector3(0.5f, 1.2f, 3f));
+        wall.UseGravity = false;
+        // A limb-sized box lying on the floor in the wall's way: it is knocked ahead, slides,
+        // slows on the floor and is caught again, over and over, as a car shoves a doll along.
+        var box = s.Box("limb", new Vector3(0f, 0.15f, 0), new Vector3(0.4f, 0.3f, 0.4f));
+        var seen = box.SceneObject.AddComponent<PhysicsRecorder>();
+        s.Host.RunFrames(150, Frame);
+
+        Assert.True(box.Position.X > 5f, $"the wall did not shove the box along: it is at {box.Position}");
+        Assert.Equal(1, seen.Collisions.Count(c => c.Kind == "enter" && c.Other == "slab"));
+    }
 }

@@ -257,7 +257,8 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact]
     public void Writes_held_up_too_long_are_reported_once_then_saved_when_they_can_be()
     {
-        using var store = Open();
+        // Long enough that all four wins are queued before the report, even on a loaded machine.
+        using var store = Open(Quick with { ReportAfter = TimeSpan.FromSeconds(1.5) });
         var failures = new System.Collections.Concurrent.ConcurrentQueue<StoreWriteFailure>();
         store.WriteFailed += failures.Enqueue;
 
@@ -414,6 +415,49 @@ public sealed class SqliteStoreTests : IDisposable
             Assert.False(store.HasKey("coins"));
         }
         Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("could not read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_key_whose_saved_value_could_not_be_read_is_never_written_over_from_the_default()
+    {
+        var store = Open();
+        store.SetInt("coins", 1500);
+        store.SetInt("stars", 3);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+        RunOnOtherConnection("ALTER TABLE store RENAME TO store_away");
+        int coins = store.GetInt("coins");
+        bool hadStars = store.HasKey("stars");
+        RunOnOtherConnection("ALTER TABLE store_away RENAME TO store");
+        var raised = new List<StoreWriteFailure>();
+        store.WriteFailed += raised.Add;
+
+        // What a game does with a read that gave the default: add to it, or start the key afresh.
+        store.SetInt("coins", coins + 100);
+        if (!hadStars) store.SetInt("stars", 0);
+        store.SetInt("coins", coins + 200);
+        store.SetInt("level_unlock", 4);
+
+        Assert.Equal(200, store.GetInt("coins"));
+        Assert.Equal(0, store.GetInt("stars"));
+        Assert.Single(raised);
+        Assert.Equal(["coins", "stars"], store.WriteFailure!.Keys);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+        store.Dispose();
+
+        using var reopened = Open();
+        Assert.Equal(1500, reopened.GetInt("coins"));
+        Assert.Equal(3, reopened.GetInt("stars"));
+        Assert.Equal(4, reopened.GetInt("level_unlock"));
+        Assert.Null(reopened.WriteFailure);
+    }
+
+    private void RunOnOtherConnection(string sql)
+    {
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        other.Open();
+        using var command = other.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     [Fact]

@@ -35,6 +35,35 @@ public class TweenRestartTests
     }
 
     [Fact]
+    public void Replay_plays_from_where_the_value_is_now_and_a_speed_based_one_times_the_new_distance()
+    {
+        using var host = new HeadlessHost();
+        var box = new Box { Value = 0f };
+        // 4 units a second: the first run of 8 units takes 2 s.
+        var tween = Kept(host.Runtime.Tweens, box, 8f, 4f).SetSpeedBased();
+        host.RunFrames(3, 0.25);
+        Assert.InRange(box.Value, 1f, 3f);
+        Assert.Equal(2f, tween.Duration, 3);
+
+        // Cut short and replayed from 6: 2 units left take half a second, from 6, not from 0.
+        box.Value = 6f;
+        tween.Replay();
+        Assert.Equal(6f, box.Value);
+        host.RunFrame(0.25);
+        Assert.Equal(7f, box.Value, 3);
+        Assert.Equal(0.5f, tween.Duration, 3);
+        host.RunFrame(0.25);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(8f, box.Value);
+
+        tween.Kill();
+        box.Value = 0f;
+        tween.Replay();
+        host.RunFrames(10, 0.25);
+        Assert.Equal(0f, box.Value);
+    }
+
+    [Fact]
     public void Restart_in_mid_flight_starts_over_and_a_killed_tween_stays_dead()
     {
         using var host = new HeadlessHost();

@@ -47,7 +47,8 @@ public class PlacementTests
                 game.ShowWin();
                 game.RunSeconds(WinPopup.ContinueDelay + 0.1);
                 game.Press("btn_continue");
-                game.RunSeconds(0.3);
+                // The next level comes once the reward has been seen.
+                game.RunSeconds(WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.2);
                 break;
             case "RETRY on the lose screen":
                 game.Body.endgame = true;

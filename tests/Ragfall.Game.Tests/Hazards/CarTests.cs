@@ -46,15 +46,25 @@ public sealed class CarTests
 
         var moves = new List<float>();
         var facing = car.car.Forward;
+        var way = Vector3.Zero;
+        float sinceBend = 0f;
         for (int i = 0; i < 600; i++)
         {
             scene.Steps(1);
             var now = car.car.Position;
             moves.Add(Vector3.Distance(last, now));
             var travel = now - last;
-            // It looks a little ahead, so it turns into each corner just before reaching it: it faces the way it goes next.
             if (travel.LengthSquared() > 1e-6f && moves.Count > 30)
-                Assert.True(Vector3.Dot(Vector3.Normalize(travel), facing) > 0.5f, $"the car faced {facing} and then drove {travel} to {now}");
+            {
+                var dir = Vector3.Normalize(travel);
+                sinceBend = Vector3.Dot(dir, way) > 0.9999f ? sinceBend + HazardScene.Step : 0f;
+                way = dir;
+                // It turns into a corner as it reaches it, at a car's pace, and drives the straights facing its way.
+                if (sinceBend > 0.5f)
+                    Assert.True(Vector3.Dot(dir, car.car.Forward) > 0.94f, $"the car faced {car.car.Forward} while it drove {dir} to {now}");
+            }
+            float turned = Mathx.Angle(facing, car.car.Forward);
+            Assert.True(turned <= Car.MaxTurnDegreesPerSecond * HazardScene.Step + 0.01f, $"the car turned {turned} degrees in one step at {now}");
             facing = car.car.Forward;
             last = now;
         }

@@ -64,6 +64,42 @@ public sealed class LaserTests
     }
 
     [Fact]
+    public void A_limb_that_slips_out_and_back_in_is_one_touch_until_it_has_stayed_out_a_while()
+    {
+        using var scene = new HazardScene();
+        Beam(scene);
+        scene.Steps(2);
+        var limb = scene.Limb(new Vector3(0, 1, 0), limbType.left_leg);
+        scene.Seconds(0.3);
+        Assert.Equal(2, scene.Impacts.Count);
+
+        // In and out every few steps, as a limb lying across the beam is when the kicks move it.
+        for (int i = 0; i < 6; i++)
+        {
+            Hold(limb, new Vector3(0, 2, 0));
+            scene.Steps(3);
+            Hold(limb, new Vector3(0, 1, 0));
+            scene.Steps(3);
+        }
+        Assert.Equal(2, scene.Impacts.Count);
+        Assert.Equal(1, scene.Played("lazer"));
+
+        // Out for longer than the re-arm time, then back: a new touch.
+        Hold(limb, new Vector3(0, 2, 0));
+        scene.Seconds(Lazer.RearmSeconds + 0.1);
+        Hold(limb, new Vector3(0, 1, 0));
+        scene.Seconds(0.3);
+        Assert.Equal(4, scene.Impacts.Count);
+        Assert.Equal(2, scene.Played("lazer"));
+    }
+
+    private static void Hold(LimbCollision limb, Vector3 at)
+    {
+        limb.Transform.Position = at;
+        limb.rig!.Velocity = Vector3.Zero;
+    }
+
+    [Fact]
     public void Something_that_is_not_a_limb_passes_through_unnoticed()
     {
         using var scene = new HazardScene();

@@ -9,12 +9,12 @@ public class PanelMoneyTests
     private const double Step = 0.01;
 
     [Fact]
-    public void Counters_show_the_stored_balances_on_their_first_frame()
+    public void Counters_show_the_stored_balances_on_their_first_frame_grouped_as_scores_are()
     {
         using var game = TestGame.Start(prepare: s => { s.SetInt("coin", 4350); s.SetInt("star", 17); });
         game.RunFrames(1);
         var root = UIController.instace!;
-        Assert.Equal("4350", root.PanelMoney!.txtCoin!.Text);
+        Assert.Equal("4,350", root.PanelMoney!.txtCoin!.Text);
         Assert.Equal("17", root.PanelStar!.txtCoin!.Text);
     }
 
@@ -35,13 +35,13 @@ public class PanelMoneyTests
         using var game = TestGame.Start(prepare: s => s.SetInt(kind == currency.coin ? "coin" : "star", shown));
         game.RunFrames(1);
         var counter = Counter(kind);
-        Assert.Equal(shown.ToString(), counter.txtCoin!.Text);
+        Assert.Equal(Numbers.Shown(shown), counter.txtCoin!.Text);
 
         var seen = new List<int>();
         counter.CountCoin(total);
         for (int frame = 0; frame <= expected.Length + 5; frame++)
         {
-            int v = int.Parse(counter.txtCoin.Text);
+            Assert.True(Numbers.TryRead(counter.txtCoin.Text, out int v), counter.txtCoin.Text);
             if (seen.Count == 0 ? v != shown : v != seen[^1]) seen.Add(v);
             Assert.Equal(Math.Min(frame + 1, expected.Length), seen.Count);
             game.Host.RunFrame(Step);
@@ -58,12 +58,12 @@ public class PanelMoneyTests
 
         counter.CountCoin(2000);
         game.Host.RunFrame(Step);
-        Assert.Equal("1100", counter.txtCoin!.Text);
+        Assert.Equal("1,100", counter.txtCoin!.Text);
         counter.CountCoin(1200);
-        Assert.Equal("1150", counter.txtCoin.Text);
+        Assert.Equal("1,150", counter.txtCoin.Text);
 
         game.Host.RunFrames(40, Step);
-        Assert.Equal("2000", counter.txtCoin.Text);
+        Assert.Equal("2,000", counter.txtCoin.Text);
     }
 
     [Theory]

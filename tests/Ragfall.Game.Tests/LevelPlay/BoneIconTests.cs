@@ -103,6 +103,50 @@ public class BoneIconTests
         Assert.Empty(game.Level.LimbTypes);
     }
 
+    [Fact]
+    public void Every_limb_has_a_bone_picture_of_its_own()
+    {
+        using var game = LevelGame.Start();
+        var bones = game.Level.bones;
+        Assert.Equal(10, bones.Count);
+        for (int i = 0; i < 10; i++) Assert.Equal("bone_" + (limbType)i, bones[i].Name);
+        Assert.Equal(10, bones.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_stream_of_icons_keeps_every_circle_apart_on_screen_with_its_picture_centred_inside()
+    {
+        using var game = LevelGame.Start();
+        var level = game.Level;
+        var screen = new Rect(Vector2.Zero, new Vector2(game.Runtime.Screen.Width, game.Runtime.Screen.Height));
+        for (int i = 0; i < 10; i++) level.Impact((limbType)i, 100 * (i + 1), true);
+
+        // Icons arrive every tenth of a second; watch every frame of the stream and the settling after it.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Game.RunFrames(1);
+            game.Runtime.Ui.RefreshCanvases();
+            var shown = level.boneActive.Select(s => s.RectTransform!.ScreenRect).Where(r => r.Width > 0.5f).ToList();
+            foreach (var r in shown) Assert.True(screen.Contains(r.Min) && screen.Contains(r.Max), $"frame {frame}: a circle at {r} leaves the screen");
+            for (int a = 0; a < shown.Count; a++)
+                for (int b = a + 1; b < shown.Count; b++)
+                {
+                    float gap = Vector2.Distance(shown[a].Center, shown[b].Center) - (shown[a].Width + shown[b].Width) / 2;
+                    Assert.True(gap >= 0f, $"frame {frame}: two circles overlap by {-gap:0.0} px");
+                }
+        }
+
+        Assert.NotEmpty(level.boneActive);
+        foreach (var slot in level.boneActive)
+        {
+            var circle = slot.RectTransform!.ScreenRect;
+            var picture = slot.Transform.GetChild(0).SceneObject.RectTransform!.ScreenRect;
+            Assert.True(Vector2.Distance(circle.Center, picture.Center) < 1f, $"the picture sits {picture.Center - circle.Center} off its circle's centre");
+            Assert.True(picture.Width <= circle.Width && picture.Height <= circle.Height, $"a picture of {picture.Size} spills out of its {circle.Size} circle");
+            Assert.True(picture.Width > circle.Width * 0.7f, $"a picture of {picture.Size} is lost in its {circle.Size} circle");
+        }
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

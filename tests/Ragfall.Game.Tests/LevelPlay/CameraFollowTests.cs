@@ -7,11 +7,11 @@ namespace Ragfall.Game.Tests.LevelPlay;
 public class CameraFollowTests
 {
     [Fact]
-    public void The_camera_starts_above_and_behind_the_head_at_seven_looking_at_it()
+    public void The_camera_is_out_at_seven_above_and_behind_the_head_from_the_first_frame()
     {
         using var scene = new OrbitScene();
         scene.Host.RunFrame();
-        Assert.True(scene.Follow.distanceBetweenCameraAndTarget < 7f);
+        var first = scene.Camera.Position;
         scene.Host.RunSeconds(0.25);
 
         Assert.Equal(7f, scene.Follow.distanceBetweenCameraAndTarget, 4);
@@ -21,6 +21,8 @@ public class CameraFollowTests
         Assert.Equal(1f + 3.5f, pos.Y, 3);
         Assert.Equal(7f * MathF.Cos(30 * Mathx.Deg2Rad), pos.Z, 3);
         Assert.True(Vector3.Dot(scene.Camera.Forward, Vector3.Normalize(scene.Head.Transform.Position - pos)) > 0.9999f);
+        // No zoom out from the head first.
+        Assert.True(Vector3.Distance(first, pos) < 1e-3f, $"first frame at {first}, settled at {pos}");
     }
 
     [Theory]

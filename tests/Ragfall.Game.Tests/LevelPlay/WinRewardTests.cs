@@ -106,4 +106,41 @@ public class WinRewardTests
         game.Root.WinPopup = popup;
         return popup;
     }
+    [Theory]
+    // score against a target of 1000: which star marks are lit
+    [InlineData(999, false, false)]
+    [InlineData(1999, false, false)]
+    [InlineData(2000, true, false)]
+    [InlineData(2999, true, false)]
+    [InlineData(3000, true, true)]
+    public void The_target_bar_marks_the_target_at_a_quarter_and_lights_each_star_mark_as_its_stars_are_reached(int score, bool two, bool three)
+    {
+        using var game = LevelGame.Start(target: 1000);
+        var rt = game.Runtime;
+        rt.Ui.RefreshCanvases();
+        var fill = game.Level.fill_target!;
+        var inner = fill.RectTransform.ScreenRect;
+        var target = rt.Find("target_mark")!.RectTransform!.ScreenRect;
+        var star2 = rt.Find("star_mark_2")!.RectTransform!.ScreenRect;
+        var star3 = rt.Find("star_mark_3")!.RectTransform!.ScreenRect;
+        float Along(Rect r) => (r.Center.X - inner.X) / inner.Width;
+
+        Assert.Equal(LevelControl.TargetBarShare, Along(target), 3);
+        Assert.Equal(0.5f, Along(star2), 3);
+        Assert.Equal(0.75f, Along(star3), 3);
+        // The target's mark stands out of the bar; the star marks are smaller.
+        Assert.True(target.Height > inner.Height * 1.3f && target.Height > star2.Height, $"target mark {target.Size}, bar {inner.Size}");
+
+        game.Level.Impact(limbType.body, score, false);
+        game.Game.RunFrames(2);
+        var marks = rt.FindObjectOfType<TargetBarMarks>()!;
+        Assert.Equal(two, marks.IsLit(0));
+        Assert.Equal(three, marks.IsLit(1));
+        // A mark pops as it lights, then settles.
+        Assert.Equal(two, marks.stars[0].Transform.LocalScale.X > 1.1f);
+        game.Game.RunSeconds(TargetBarMarks.PopSeconds + 0.1);
+        Assert.Equal(1f, marks.stars[0].Transform.LocalScale.X, 3);
+        // A lit mark is the stars the win adds: the bar and the star rule agree.
+        Assert.Equal(three ? 3 : two ? 2 : 1, StarRules.ForBalance(score, 1000));
+    }
 }

@@ -115,7 +115,10 @@ public sealed class LevelPopupTests
     public void Keys_and_the_wheel_leave_level_select_alone_while_another_popup_covers_it()
     {
         using var f = Open(levels: 30, unlock: 29);
-        var over = new SceneObject(f.Game.Runtime, "Over", f.Root.Transform, ui: true).AddComponent(new RatingPopup(new StorePage(new RecordingUrlOpener()), "https://ragfall.example/store"));
+        // A popup in the popups' layer, drawn over level select as the settings and rating popups are.
+        var overObject = new SceneObject(f.Game.Runtime, "Over", f.Root.Transform, ui: true);
+        Widgets.Layer(overObject, ScreenLayers.Popups);
+        var over = overObject.AddComponent(new RatingPopup(new StorePage(new RecordingUrlOpener()), "https://ragfall.example/store"));
         over.Show();
         f.Game.Host.RunFrame();
         int loads = f.Game.Runtime.Scenes.LoadCount;
@@ -221,7 +224,10 @@ public sealed class LevelPopupTests
     public void Esc_closes_level_select_when_it_is_on_top()
     {
         using var f = Open(levels: 3, unlock: 0);
-        var over = new SceneObject(f.Game.Runtime, "Over", f.Root.Transform, ui: true).AddComponent(new RatingPopup(new StorePage(new RecordingUrlOpener()), "https://ragfall.example/store"));
+        // A popup in the popups' layer, drawn over level select as the settings and rating popups are.
+        var overObject = new SceneObject(f.Game.Runtime, "Over", f.Root.Transform, ui: true);
+        Widgets.Layer(overObject, ScreenLayers.Popups);
+        var over = overObject.AddComponent(new RatingPopup(new StorePage(new RecordingUrlOpener()), "https://ragfall.example/store"));
         over.Show();
         f.Game.Host.RunFrame();
 

@@ -89,8 +89,8 @@ public sealed class WinPopupTests
         Assert.Equal(140, f.Store.GetInt("coin", 0));
         Assert.Equal(new[] { (unlock, where.next_level) }, f.Ads.Interstitials);
         f.Game.Host.RunFrame();
-        Assert.Equal(select, UIController.level_select);   // the move waits a moment
-        f.Game.RunSeconds(0.5);
+        Assert.Equal(select, UIController.level_select);   // the move waits for the reward to be seen
+        Assert.True(f.Game.RunUntil(() => f.Game.Runtime.Scenes.LoadCount > loads, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1));
 
         // The reloaded level flow sends a choice past the last level back to the first.
         Assert.Equal(selectAfter >= count ? 0 : selectAfter, UIController.level_select);
@@ -115,10 +115,9 @@ public sealed class WinPopupTests
             int loads = f.Game.Runtime.Scenes.LoadCount;
 
             win.Next();
-            f.Game.RunSeconds(0.5);
-
             var finale = UIController.instace!.FinalePopup!;
-            Assert.True(finale.SceneObject.ActiveSelf, "no congratulation after the last level");
+            // It comes once the reward has been seen.
+            Assert.True(f.Game.RunUntil(() => finale.SceneObject.ActiveSelf, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1), "no congratulation after the last level");
             Assert.Equal(loads, f.Game.Runtime.Scenes.LoadCount);
             Assert.Equal("You finished all 10 levels!", finale.txt_levels!.Text);
             // Stars 3 + 2 and the last level's 1 from this win, of 30.
@@ -142,8 +141,7 @@ public sealed class WinPopupTests
         f.Win.Show(f.Level(1000, 1500));
         int loads = f.Game.Runtime.Scenes.LoadCount;
         f.Win.Next();
-        f.Game.RunSeconds(0.5);
-        Assert.Equal(loads + 1, f.Game.Runtime.Scenes.LoadCount);
+        Assert.True(f.Game.RunUntil(() => f.Game.Runtime.Scenes.LoadCount == loads + 1, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1));
         Assert.False(UIController.instace!.FinalePopup!.SceneObject.ActiveSelf);
     }
 
@@ -325,7 +323,6 @@ public sealed class WinPopupTests
         f.Game.Host.Input.HoldKey(Key.Enter);
         f.Game.Host.RunFrame();
         f.Game.Host.Input.ReleaseKey(Key.Enter);
-        f.Game.RunSeconds(0.5);
-        Assert.Equal(2, UIController.level_select);
+        Assert.True(f.Game.RunUntil(() => UIController.level_select == 2, WinPopup.AdvanceDelay + WinPopup.MaxRewardWait + 0.1));
     }
 }

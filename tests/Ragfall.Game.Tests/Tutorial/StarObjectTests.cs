@@ -91,4 +91,41 @@ public sealed class StarObjectTests
         Assert.Same(scene.Star.Transform, scene.Burst.Transform.Parent);
         Assert.Equal(0, scene.Burst.AliveCount);
     }
+    [Fact]
+    public void The_burst_takes_the_same_modest_share_of_the_screen_however_near_the_camera_is()
+    {
+        var reach = new List<float>();
+        foreach (float distance in new[] { 0.6f, 2f, StarObject.FullSizeDistance })
+        {
+            using var scene = new StarScene();
+            var cam = new SceneObject(scene.Runtime, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.FieldOfView = 55f;
+            var star = scene.Star.Transform.Position;
+            cam.Transform.Position = star + new Vector3(0, 0, distance);
+            cam.Transform.LookAt(star);
+            scene.Ball("hand", GameSceneBuilder.LimbLayer, Vector3.Zero);
+            scene.Step();
+            Assert.True(scene.Burst.IsPlaying);
+
+            // The farthest any particle's disc reaches from the star's spot, as a share of the screen's height.
+            var centre = cam.WorldToScreenPoint(star);
+            float most = 0f;
+            for (int frame = 0; frame < 45; frame++)
+            {
+                foreach (var p in scene.Burst.Alive)
+                {
+                    var at = cam.WorldToScreenPoint(p.Position);
+                    if (at.Z <= cam.NearClip) { most = float.PositiveInfinity; continue; }
+                    var edge = cam.WorldToScreenPoint(p.Position + cam.Transform.Up * scene.Burst.SizeAt(p) * 0.5f);
+                    float r = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(centre.X, centre.Y)) + MathF.Abs(edge.Y - at.Y);
+                    most = MathF.Max(most, r / scene.Runtime.Screen.Height);
+                }
+                scene.Host.RunFrame(1 / 60.0);
+            }
+            reach.Add(most);
+        }
+
+        Assert.All(reach, r => Assert.True(r < 0.45f, $"the burst reaches {r:P0} of the screen's height at some distance: {string.Join(", ", reach)}"));
+        Assert.True(reach.Max() / reach.Min() < 1.3f, $"its reach changes with the distance: {string.Join(", ", reach)}");
+    }
 }

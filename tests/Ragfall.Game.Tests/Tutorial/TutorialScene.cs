@@ -58,10 +58,11 @@ internal sealed class TutorialScene : IDisposable
 
     public double RealSinceChoice => Runtime.Time.UnscaledTime - _choiceReal;
 
-    /// <summary>The player touches a limb: the shared flag goes up and the next frame sees it.</summary>
+    /// <summary>The player touches a limb: the body aims at it, the shared flag goes up and the next frame sees it.</summary>
     public void ChoosePoint()
     {
         _linesSeen = Game.Host.LogSink.Lines.Count;
+        Body.limbForce ??= Body.limbs.Count > 0 ? Body.limbs[0].SceneObject : Body.SceneObject;
         BodyControl.isChoseTarget = true;
         Game.Host.RunFrame();
         _choiceGame = Runtime.Time.GameTime;

@@ -17,8 +17,12 @@ public static class StarRules
     public static int ForBalance(int totalForce, int target)
     {
         float bar = totalForce * LevelControl.TargetBarShare / target;
-        return bar >= 0.75f ? 3 : bar >= 0.5f ? 2 : 1;
+        return bar >= ThreeStarBar ? 3 : bar >= TwoStarBar ? 2 : 1;
     }
+
+    /// <summary>How full the target bar is when a win earns two stars, and three: twice and three times the target.</summary>
+    public const float TwoStarBar = 0.5f;
+    public const float ThreeStarBar = 0.75f;
 
     /// <summary>
     /// Stars the win screen pops in and records for the level, from the score's excess over the

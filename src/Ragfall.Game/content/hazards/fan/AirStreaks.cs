@@ -18,7 +18,7 @@ public sealed class AirStreaks : Behaviour
     protected override void Start()
     {
         _phase = new float[streaks.Length];
-        for (int i = 0; i < _phase.Length; i++) _phase[i] = Runtime.Random.Value;
+        for (int i = 0; i < _phase.Length; i++) _phase[i] = Runtime.EffectsRandom.Value;
     }
 
     protected override void Update()

@@ -22,46 +22,53 @@ public sealed class HammerPush : Behaviour
     public Transform? hand;
     public Transform? hammer;
 
-    private float _handSize;
-    private float _hammerPos;
-    private float _distance;
+    private Tween? _armOut, _headOut, _armBack, _headBack;
     private bool _striking;
     private int _stepsLeft;
-    private bool _running;
 
     protected override void Start()
     {
         if (hand is null || hammer is null) return;
-        _handSize = hand.LocalScale.X;
-        _hammerPos = hammer.LocalPosition.X;
         isReverse = Transform.LocalScale.X < 0f;
-        _distance = Transform.LocalPosition.X;
-        _running = true;
-        Strike(hand, hammer);
+        float distance = Transform.LocalPosition.X;
+        float reach = isReverse ? Transform.LocalPosition.X : -Transform.LocalPosition.X;
+        // The four moves are made once, before the first stroke, and replayed: strokes make no garbage.
+        // A replay starts from where the part stands then, as a move made at that moment would.
+        _armOut = Move(hand.DoScaleX(MathF.Abs(distance * 0.5f), speed));
+        _headOut = Move(hammer.DoLocalMoveX(reach, speed));
+        _armBack = Move(hand.DoScaleX(hand.LocalScale.X, speed));
+        _headBack = Move(hammer.DoLocalMoveX(hammer.LocalPosition.X, speed));
+        Strike();
     }
+
+    private static Tween Move(Tween tween) => tween.SetSpeedBased().SetFixedStep().SetAutoKill(false).Pause();
 
     protected override void FixedUpdate()
     {
         // A hold counts from the step its stroke starts on, as the stroke's tweens do.
-        if (!_running || hand is null || hammer is null || --_stepsLeft > 0) return;
-        if (_striking) Retract(hand, hammer);
-        else Strike(hand, hammer);
+        if (_armOut is null || --_stepsLeft > 0) return;
+        if (_striking) Retract();
+        else Strike();
     }
 
-    private void Strike(Transform arm, Transform head)
+    // A hold shorter than a move cuts the move short: the next one takes over.
+    private void Strike()
     {
-        float reach = isReverse ? Transform.LocalPosition.X : -Transform.LocalPosition.X;
-        arm.DoScaleX(MathF.Abs(_distance * 0.5f), speed).SetSpeedBased().SetFixedStep();
-        head.DoLocalMoveX(reach, speed).SetSpeedBased().SetFixedStep();
+        _armBack!.Pause();
+        _headBack!.Pause();
+        _armOut!.Replay();
+        _headOut!.Replay();
         if (!isReverse && HeardFromCamera()) SoundControl.instance?.PlayShot(SoundControl.instance.hammer, 0.7f);
         _striking = true;
         _stepsLeft = Steps(duration1);
     }
 
-    private void Retract(Transform arm, Transform head)
+    private void Retract()
     {
-        arm.DoScaleX(_handSize, speed).SetSpeedBased().SetFixedStep();
-        head.DoLocalMoveX(_hammerPos, speed).SetSpeedBased().SetFixedStep();
+        _armOut!.Pause();
+        _headOut!.Pause();
+        _armBack!.Replay();
+        _headBack!.Replay();
         _striking = false;
         _stepsLeft = Steps(duration2);
     }

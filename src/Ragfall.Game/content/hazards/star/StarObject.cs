@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
@@ -9,6 +10,12 @@ namespace Ragfall.Game;
 public sealed class StarObject : Behaviour
 {
     public const string LimbLayerName = "limb";
+
+    /// <summary>
+    /// From this far from the camera (the orbit's distance) out, the burst has its full size;
+    /// nearer, it shrinks in step, so it takes the same share of the screen as it does from there.
+    /// </summary>
+    public const float FullSizeDistance = CameraFollow.OrbitDistance;
 
     /// <summary>The star has been collected.</summary>
     public bool collided;
@@ -25,8 +32,23 @@ public sealed class StarObject : Behaviour
         {
             // Out of the star first, so switching the star off leaves the burst playing where it was.
             par.Transform.SetParent(Transform.Parent, worldPositionStays: true);
+            ScaleToView(par);
             par.Play();
         }
         SceneObject.SetActive(false);
+    }
+
+    // Sizes and speeds together, so the burst keeps its shape and only its reach changes.
+    private void ScaleToView(ParticleEmitter burst)
+    {
+        var camera = Camera.Main(Runtime);
+        if (camera is null) return;
+        float d = Vector3.Distance(camera.Transform.Position, burst.Transform.Position);
+        float k = Math.Clamp(d / FullSizeDistance, 0.02f, 1f);
+        burst.StartSize *= k;
+        burst.EndSize *= k;
+        burst.MinSpeed *= k;
+        burst.MaxSpeed *= k;
+        burst.Gravity *= k;
     }
 }
