@@ -27,7 +27,7 @@ public static class ReplayFile
     {
         ArgumentNullException.ThrowIfNull(replay);
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteString("format", Format);
@@ -53,6 +53,31 @@ public static class ReplayFile
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>
+    /// Writes the replay to <paramref name="path"/> whole or not at all: into a file beside it first,
+    /// then moved over it, so a full disk or a crash never leaves half a replay under its name.
+    /// </summary>
+    /// <exception cref="IOException">the file cannot be written (the message says why)</exception>
+    public static void Write(string path, PushReplay replay)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(replay);
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new IOException($"{Log.Quote(path, 200)} is a folder");
+        string temp = full + ".part";
+        try
+        {
+            File.WriteAllText(temp, ToJson(replay), new UTF8Encoding(false));
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or NotSupportedException)
+        {
+            // The write's own failure is what the player is told; a leftover part file is harmless.
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            throw new IOException($"{Log.Quote(path, 200)} cannot be written ({Log.Escape(e.Message, 200)})", e);
+        }
     }
 
     /// <summary>Reads a replay file.</summary>
