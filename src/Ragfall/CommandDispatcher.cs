@@ -256,9 +256,11 @@ public sealed class CommandDispatcher
             StorePageUrl = settings.StorePageUrl,
             Launch = launch,
             Desktop = desktop,
-            AdsAndConsent = ScreenOpener.StartsAsTheGameDoes(options.Screen),
+            // Watching a replay file is a look, like a look at one screen: the replay is on top from the first frame.
+            AdsAndConsent = replay is null && ScreenOpener.StartsAsTheGameDoes(options.Screen),
         };
-        if (!services.AdsAndConsent) log.Info($"ragfall: a look at the {options.Screen} screen: no consent questions and no ads this run");
+        if (replay is not null) log.Info($"ragfall: watching the replay {Log.Quote(options.ReplayPath ?? "", 200)} (level {replay.Level}): no consent questions and no ads this run");
+        else if (!services.AdsAndConsent) log.Info($"ragfall: a look at the {options.Screen} screen: no consent questions and no ads this run");
 
         var host = new WindowHostOptions
         {

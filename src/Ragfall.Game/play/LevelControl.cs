@@ -67,6 +67,12 @@ public sealed class LevelControl : Behaviour
     /// </summary>
     public PushReplay? playback;
 
+    /// <summary>
+    /// The result screen a replay was watched from: this load shows it again for the same level
+    /// and score instead of starting an attempt, and pays, records and sends nothing again.
+    /// </summary>
+    public ReplayRequest? returning;
+
     private FinishStatus _finishStatus = FinishStatus.none;
     private long? _clockStart;
     private int _lifeSteps;
@@ -123,6 +129,22 @@ public sealed class LevelControl : Behaviour
         }
         if (UIController.level_select >= levelCount) UIController.level_select = 0;
         LoadLevel(UIController.level_select + 1);
+        if (returning is { } back) ShowResultAgain(back);
+    }
+
+    private void ShowResultAgain(ReplayRequest back)
+    {
+        var push = back.Replay;
+        _finishStatus = push.Result;
+        DecidedScore = push.Score;
+        totalForce = push.Score;
+        _push = push;
+        if (txt_score is not null) txt_score.Text = Numbers.Shown(totalForce);
+        if (Runtime.FindObjectOfType<BodyControl>() is { } body) body.endgame = true;
+        var root = UIController.instace;
+        Runtime.Log.Info(string.Create(NumberCulture, $"level {LoadedLevel}: back from its replay, the {ReplayFile.ResultWord(push.Result)} of {push.Score} shown again"));
+        if (push.Result == FinishStatus.win) root?.WinPopup?.ShowAgain(this, back.BonusPaid);
+        else root?.LosePopup?.Show();
     }
 
     protected override void OnDestroy()

@@ -15,6 +15,23 @@ public sealed class ReplayDesk
     /// <summary>The replay the next scene load plays; null for an ordinary scene.</summary>
     public ReplayRequest? Pending { get; private set; }
 
+    /// <summary>The replay speed last picked (see <see cref="ReplayView.ScaleOf"/>), kept when a replay starts over.</summary>
+    public int Speed { get; set; } = ReplayView.NormalSpeed;
+
+    /// <summary>The replay just left for its result screen: the next scene load shows that screen again, paying nothing twice; null for none.</summary>
+    public ReplayRequest? Returning { get; private set; }
+
+    /// <summary>Asks the next scene load to show the result screen <paramref name="request"/> was watched from.</summary>
+    public void Return(ReplayRequest request) => Returning = request ?? throw new ArgumentNullException(nameof(request));
+
+    /// <summary>The result screen to show again, now taken.</summary>
+    public ReplayRequest? TakeReturning()
+    {
+        var request = Returning;
+        Returning = null;
+        return request;
+    }
+
     /// <summary>The screen the next ordinary scene opens on its first frame (a replay left for the level select); null for none.</summary>
     public string? OpenAfterLoad { get; set; }
 

@@ -57,11 +57,14 @@ public sealed class GameSceneBuilder : ISceneBuilder
         level.datas = levels;
         level.replays = Replays;
         level.playback = replay?.Replay;
+        // Back from a replay: the result screen it was watched from shows again.
+        level.returning = replay is null ? Replays.TakeReturning() : null;
         level.Tutorial = tutorial;
         level.CameraFollow = cameraFollow;
 
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
+        if (replay is not null) ReplayViewBuilder.Build(canvas.Transform, level, cameraFollow, replay);
         PopupScreens.Build(canvas.Transform, root);
         OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
