@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -55,7 +56,7 @@ internal sealed class ContactTracker
         public bool Valid => !Arbiter.Handle.IsZero && Arbiter.Handle.Data.Key.Key1 == Shape1 && Arbiter.Handle.Data.Key.Key2 == Shape2;
     }
 
-    // Missing: steps since the simulator last held the pair (a pair with a kinematic side outlives short gaps).
+    // Missing: steps since the simulator last held the pair (a pair with a kinematic or static side outlives short gaps).
     private readonly record struct Pair(long Key, Collider A, Collider B, int Missing = 0);
 
     /// <summary>
@@ -68,6 +69,21 @@ internal sealed class ContactTracker
 
     /// <summary>How far apart (metres, between their bounds) a held pair may drift before it exits anyway.</summary>
     internal const float KinematicGraceGap = 0.3f;
+
+    /// <summary>
+    /// Steps a moving body may be apart from a static one and still be the same contact. A limb
+    /// sliding down a slope loses its contact points as it slides on (the simulator drops a point
+    /// that has drifted a couple of centimetres) and, floating a hair above the surface for a step,
+    /// is touched again the next: without the hold each of those is a fresh hit at the sliding
+    /// speed, and a doll sliding or lying on a slope scores all the way down.
+    /// </summary>
+    internal const int StaticGraceSteps = 5;
+
+    /// <summary>How far (metres, between the shapes themselves) a held body may be from a static one before the pair exits anyway.</summary>
+    internal const float StaticGraceGap = 0.05f;
+
+    /// <summary>Above this many shape pairs (a mesh collider's triangles) a held static pair is judged by its bounds.</summary>
+    private const int MaxShapePairsMeasured = 16;
 
     private struct Report
     {
@@ -267,7 +283,7 @@ internal sealed class ContactTracker
             var p = _previous[i];
             while (ni < heldFrom && _next[ni].Key < p.Key) ni++;
             if (ni < heldFrom && _next[ni].Key == p.Key) continue;
-            if (p.Missing < KinematicGraceSteps && (IsKinematic(p.A) || IsKinematic(p.B)) && StillClose(p.A, p.B))
+            if (Held(p))
             {
                 _next.Add(p with { Missing = p.Missing + 1 });
                 if (WantsStay(p.A) || WantsStay(p.B)) _reports.Add(new Report { Kind = ReportKind.CollisionStay, A = p.A, B = p.B });
@@ -282,6 +298,46 @@ internal sealed class ContactTracker
     }
 
     private static bool IsKinematic(Collider c) => c.AttachedRigidbody is { IsKinematic: true };
+
+    private static bool IsStatic(Collider c) => c.AttachedRigidbody is null;
+
+    /// <summary>Whether a pair the simulator no longer holds is still one contact, for now.</summary>
+    private static bool Held(in Pair p)
+    {
+        if (IsKinematic(p.A) || IsKinematic(p.B))
+            return p.Missing < KinematicGraceSteps && StillClose(p.A, p.B);
+        if (IsStatic(p.A) != IsStatic(p.B))
+            return p.Missing < StaticGraceSteps && WithinGap(p.A, p.B, StaticGraceGap);
+        return false;
+    }
+
+    /// <summary>Whether the two colliders' shapes are at most <paramref name="gap"/> apart (or overlap).</summary>
+    private static bool WithinGap(Collider a, Collider b, float gap)
+    {
+        if (a.Shapes.Count == 0 || b.Shapes.Count == 0) return false;
+        if (a.Shapes.Count * b.Shapes.Count > MaxShapePairsMeasured)
+        {
+            var (amin, amax) = a.Bounds;
+            var (bmin, bmax) = b.Bounds;
+            var g = new Vector3(gap);
+            return Overlaps(amin - g, amax + g, bmin, bmax);
+        }
+        for (int i = 0; i < a.Shapes.Count; i++)
+        {
+            var sa = a.Shapes[i];
+            ref var da = ref sa.RigidBody.Data;
+            for (int j = 0; j < b.Shapes.Count; j++)
+            {
+                var sb = b.Shapes[j];
+                ref var db = ref sb.RigidBody.Data;
+                // False when the shapes overlap: then they are touching, closer than any gap.
+                if (!NarrowPhase.Distance(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
+                        out _, out _, out _, out float distance) || distance <= gap)
+                    return true;
+            }
+        }
+        return false;
+    }
 
     private static bool StillClose(Collider a, Collider b)
     {

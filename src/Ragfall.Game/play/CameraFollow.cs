@@ -39,6 +39,9 @@ public sealed class CameraFollow : Behaviour
 
     public const float MaxLift = 60f;
 
+    /// <summary>The orbit's pitch at the start of a level that gives no camera of its own.</summary>
+    public const float DefaultPitch = 30f;
+
     /// <summary>Closer than this, a camera easing round an obstacle goes straight to where it has room.</summary>
     public const float CrampedDistance = 1f;
 
@@ -70,7 +73,7 @@ public sealed class CameraFollow : Behaviour
     public float distanceBetweenCameraAndTarget;
     public float minXRotAngle = -80f;
     public float maxXRotAngle = 80f;
-    public float rotX;
+    public float rotX = DefaultPitch;
     public float rotY;
 
     /// <summary>The mouse wheel zooms the orbit in and out (the replay's free camera); off in play.</summary>
@@ -110,7 +113,6 @@ public sealed class CameraFollow : Behaviour
 
     protected override void Start()
     {
-        rotX = 30f;
         // Out at the orbit from the first frame drawn; the close-up of the first levels eases in from here.
         distanceBetweenCameraAndTarget = OrbitDistance;
         SetDistance(OrbitDistance);
@@ -128,6 +130,28 @@ public sealed class CameraFollow : Behaviour
         _placed = false;
         _fade.Clear();
         Place(0f);
+    }
+
+    /// <summary>
+    /// Turns the orbit to look the way the level's starting camera looks: its heading, and its
+    /// pitch within the orbit's clamp. The orbit keeps its own distance from the head; without a
+    /// level camera it looks straight down the level (-Z) from <see cref="DefaultPitch"/>.
+    /// </summary>
+    public void FaceAlong(LevelCamera? start)
+    {
+        float pitch = DefaultPitch, yaw = 0f;
+        if (start is not null)
+        {
+            // From the point looked at back to the camera: the way the orbit sits behind the head.
+            var back = start.Position - start.LookAt;
+            float across = MathF.Sqrt(back.X * back.X + back.Z * back.Z);
+            // Looking straight down has no heading: keep the level's forward.
+            if (across > 1e-3f) yaw = MathF.Atan2(-back.X, back.Z) * Mathx.Rad2Deg;
+            pitch = MathF.Atan2(back.Y, across) * Mathx.Rad2Deg;
+        }
+        rotX = Math.Clamp(pitch, minXRotAngle, maxXRotAngle);
+        rotY = yaw;
+        swipeDirection = new Vector2(-rotY, rotX);
     }
 
     /// <summary>Moves the camera to <paramref name="distance"/> from the target over 0.2 s.</summary>

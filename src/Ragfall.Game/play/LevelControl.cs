@@ -201,6 +201,7 @@ public sealed class LevelControl : Behaviour
         if (CameraFollow is not null)
         {
             CameraFollow.target = head;
+            CameraFollow.FaceAlong(data.level.Camera);
             CameraFollow.SnapToTarget();
         }
 

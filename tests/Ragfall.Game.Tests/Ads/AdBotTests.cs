@@ -55,6 +55,12 @@ public class AdBotTests
             }
         }
 
+        /// <summary>Plays until <paramref name="done"/> holds, checked each second, for at most <paramref name="maxSeconds"/>.</summary>
+        public void RunUntil(Func<bool> done, double maxSeconds)
+        {
+            for (double t = 0; t < maxSeconds && !done(); t += 1) RunSeconds(1);
+        }
+
         public int Logged(string text) => LogSink.Lines.Count(l => l.Line.Contains(text, StringComparison.Ordinal));
 
         public void Dispose()
@@ -70,13 +76,15 @@ public class AdBotTests
         // A seed whose run has a win the bot takes the bonus on within the 90 s.
         using var run = new BotRun(seed: 9);
 
+        // The bot takes the bonus on about half of its wins, so how long that takes depends on the scores.
         run.RunSeconds(90);
+        run.RunUntil(() => run.Logged("ZUVMediation > rewarded video rewarded") >= 1 && run.Logged("closing the Interstitial ad") >= 1, 240);
 
         Assert.Equal(LocalConsent.Agreed, run.Store.GetString(LocalConsent.ChoiceKey, ""));
         Assert.Equal((1, 1), (run.Store.GetInt(PopupGDPR.RateKey, 0), run.Store.GetInt(PopupGDPR.ValueKey, 0)));
         Assert.True(run.Desktop.Ads.IsStarted);
         Assert.True(run.Bot.Wins + run.Bot.Losses >= 2, $"{run.Bot.Wins} wins and {run.Bot.Losses} losses");
-        Assert.True(run.Logged("taking the video bonus") >= 1, "the bot never took a bonus");
+        Assert.True(run.Logged("taking the video bonus") >= 1, $"the bot never took a bonus in {run.Bot.Wins} wins and {run.Bot.Losses} losses");
         Assert.Equal(run.Logged("taking the video bonus"), run.Logged("ZUVMediation > rewarded video rewarded"));
         Assert.Equal(0, run.Logged("rewarded video closed before its end"));
         Assert.True(run.Logged("closing the Interstitial ad") >= 1, "the bot never closed an interstitial");
