@@ -157,8 +157,6 @@ public sealed class CommandDispatcher
         {
             return Failed($"replay: {e.Message}");
         }
-        if (!options.Verify) return Play(options, replay);
-
         LevelDatas levels;
         try
         {
@@ -167,6 +165,15 @@ public sealed class CommandDispatcher
         catch (LevelDataException e)
         {
             return Failed($"replay: the level files cannot be played: {LevelProblems(e)}");
+        }
+        if (replay.Level > levels.datas.Count)
+            return Failed($"replay: {Log.Quote(path, 200)} is of level {replay.Level} but the game has {levels.datas.Count} levels");
+        if (!options.Verify)
+        {
+            // Watched anyway: the player sees how the push plays on the level as it is now.
+            if (levels.datas[replay.Level - 1].FileHash != replay.LevelHash)
+                _stderr.WriteLine($"ragfall replay: {Log.Quote(path, 200)}: level {replay.Level}'s file has changed since the push was made; it may play out differently");
+            return Play(options, replay);
         }
         try
         {

@@ -215,6 +215,8 @@ public static class PopupScreens
             dot.RaycastTarget = false;
             popup.page_dots.Add(dot);
         }
+        var hint = Widgets.Label(panel, "txt_best_hint", "V  WATCH THE LEVEL'S BEST PUSH", Place.Top(0, barY - 150), new Vector2(820, 56), new TextStyle(36, Palette.Muted));
+        hint.RaycastTarget = false;
         return popup;
     }
 
@@ -246,6 +248,10 @@ public static class PopupScreens
         var lockIcon = Widgets.Picture(obj.Transform, LevelPopup.LockChildName, "lock", Place.Centre(0, -44), new Vector2(44, 52), Palette.Locked);
         lockIcon.RaycastTarget = false;
         lockIcon.SceneObject.SetActive(false);
+
+        // Shown when the level has a best push kept: a tap plays it again (V for the level under the cursor).
+        var best = Widgets.IconButton<ButtonEffectLogic>(obj.Transform, LevelPopup.BestReplayChildName, Place.TopRight(-22, -22), new Vector2(58, 58), "replay", Palette.Primary, new Vector2(40, 40));
+        best.SceneObject.SetActive(false);
         return button;
     }
 
