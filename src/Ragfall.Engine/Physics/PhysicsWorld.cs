@@ -47,7 +47,6 @@ public sealed class PhysicsWorld
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
-        if (!SimulatorReserve.ForWorld(_world)) WarnReserve();
     }
 
     private bool _reserveWarned;
@@ -66,6 +65,8 @@ public sealed class PhysicsWorld
         var world = new World { SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new PairFilter(this);
         world.PostSubStep += AfterSubstep;
+        // Each simulator, the first and every fresh one after a scene load, gets its pools sized up front.
+        if (!SimulatorReserve.ForWorld(world)) WarnReserve();
         return world;
     }
 
