@@ -15,6 +15,9 @@ public enum AppCommand
     /// <summary>Play one push headless and print the result.</summary>
     Sim,
 
+    /// <summary>Play a replay file in the window, or check it headless with --verify.</summary>
+    Replay,
+
     /// <summary>Print the local event store.</summary>
     Events,
 

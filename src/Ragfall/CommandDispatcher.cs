@@ -53,6 +53,7 @@ public sealed class CommandDispatcher
             AppCommand.LevelsCheck => LevelsCheck(),
             AppCommand.LevelsSolve => LevelsSolve(options),
             AppCommand.Sim => Sim(options),
+            AppCommand.Replay => Replay(options),
             AppCommand.Events => Events(options),
             AppCommand.Settings => Settings(options),
             _ => Play(options),
@@ -131,17 +132,62 @@ public sealed class CommandDispatcher
         var request = new SimulationRequest(level, options.Limb!.Value, options.Power!.Value, options.Yaw ?? 0f, options.Seed ?? 1);
         try
         {
-            var result = LevelSimulator.Run(request, levels);
+            var result = LevelSimulator.Run(request, levels, out var replay);
             _stdout.WriteLine(options.Json ? result.ToJson() : result.ToString());
+            if (options.ReplayOut is not { } path) return ExitOk;
+            if (replay is null) return Failed($"sim: no replay written to {Log.Quote(path, 200)}: the level was not decided");
+            ReplayFile.Write(path, replay);
             return ExitOk;
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException or LevelDataException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException or LevelDataException or IOException)
         {
             return Failed($"sim: {e.Message}");
         }
     }
 
-    private int Play(CommandLineOptions options)
+    private int Replay(CommandLineOptions options)
+    {
+        string path = options.ReplayPath!;
+        PushReplay replay;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            return Failed($"replay: {e.Message}");
+        }
+        LevelDatas levels;
+        try
+        {
+            levels = new LevelLoader().LoadAll(_levelFolder);
+        }
+        catch (LevelDataException e)
+        {
+            return Failed($"replay: the level files cannot be played: {LevelProblems(e)}");
+        }
+        if (replay.Level > levels.datas.Count)
+            return Failed($"replay: {Log.Quote(path, 200)} is of level {replay.Level} but the game has {levels.datas.Count} levels");
+        if (!options.Verify)
+        {
+            // Watched anyway: the player sees how the push plays on the level as it is now.
+            if (levels.datas[replay.Level - 1].FileHash != replay.LevelHash)
+                _stderr.WriteLine($"ragfall replay: {Log.Quote(path, 200)}: level {replay.Level}'s file has changed since the push was made; it may play out differently");
+            return Play(options, replay);
+        }
+        try
+        {
+            var verdict = ReplayCheck.Run(replay, levels);
+            (verdict.Reproduced ? _stdout : _stderr).WriteLine($"ragfall replay: {Log.Quote(path, 200)}: {verdict.Line}");
+            return verdict.Reproduced ? ExitOk : ExitFailed;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return Failed($"replay: {Log.Quote(path, 200)}: {e.Message}");
+        }
+    }
+
+    private int Play(CommandLineOptions options, PushReplay? replay = null)
     {
         string? screenshot = null;
         if (options.ScreenshotPath is { } shot)
@@ -188,7 +234,7 @@ public sealed class CommandDispatcher
         var settings = PlaySettings.Read(file, log);
         file.ReportUnknown();
         var bot = options.AutoPlay ? new AutoPlayer(screenshot is null ? options.Frames : null) : null;
-        var launch = new LaunchOptions { Level = options.Level, Screen = options.Screen, AutoPlayer = bot };
+        var launch = new LaunchOptions { Level = options.Level, Screen = options.Screen, AutoPlayer = bot, Replay = replay };
 
         // A screenshot is compared with earlier ones, so it repeats unless asked otherwise.
         int seed = options.Seed ?? (screenshot is not null ? 1 : Random.Shared.Next(1, int.MaxValue));
@@ -219,9 +265,11 @@ public sealed class CommandDispatcher
             StorePageUrl = settings.StorePageUrl,
             Launch = launch,
             Desktop = desktop,
-            AdsAndConsent = ScreenOpener.StartsAsTheGameDoes(options.Screen),
+            // Watching a replay file is a look, like a look at one screen: the replay is on top from the first frame.
+            AdsAndConsent = replay is null && ScreenOpener.StartsAsTheGameDoes(options.Screen),
         };
-        if (!services.AdsAndConsent) log.Info($"ragfall: a look at the {options.Screen} screen: no consent questions and no ads this run");
+        if (replay is not null) log.Info($"ragfall: watching the replay {Log.Quote(options.ReplayPath ?? "", 200)} (level {replay.Level}): no consent questions and no ads this run");
+        else if (!services.AdsAndConsent) log.Info($"ragfall: a look at the {options.Screen} screen: no consent questions and no ads this run");
 
         var host = new WindowHostOptions
         {

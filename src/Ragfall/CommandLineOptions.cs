@@ -42,6 +42,15 @@ public sealed record CommandLineOptions
     public float? Yaw { get; init; }
     public bool Json { get; init; }
 
+    /// <summary>Where <c>sim</c> writes the replay of its push; null writes none.</summary>
+    public string? ReplayOut { get; init; }
+
+    /// <summary>The replay file <c>replay</c> plays or checks.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary><c>replay --verify</c>: check the replay headless instead of watching it.</summary>
+    public bool Verify { get; init; }
+
     /// <summary>Rows solved earlier that <c>levels solve</c> writes into the table, instead of solving.</summary>
     public string? RowsPath { get; init; }
 

@@ -9,7 +9,7 @@ namespace Ragfall;
 
 /// <summary>
 /// Turns the arguments into <see cref="CommandLineOptions"/>. The commands are <c>play</c> (also
-/// what runs with no command word), <c>levels check</c>, <c>levels solve</c>, <c>sim</c>, <c>events</c> and
+/// what runs with no command word), <c>levels check</c>, <c>levels solve</c>, <c>sim</c>, <c>replay</c>, <c>events</c> and
 /// <c>settings</c>. The game's options may come before or after the command word; the other
 /// commands' own options come after it. "--name value" and
 /// "--name=value" mean the same. Every refusal is one line naming the option.
@@ -54,6 +54,8 @@ public static class CommandLineParser
         private readonly Command _check = new("check", "validate every level file: the source tree's content/levels when run inside it, else the copy beside the executable; exit 1 and a line per bad field");
         private readonly Command _solve = new("solve", "search every level (or --level N) for winning pushes over limbs, gauge readings and camera turns, one level after another, and print a row a level; with --rows FILE, write the table solutions.json and solutions.md beside the levels (the folder levels check reads) from rows solved before; bench/level-solve.sh does both, levels side by side; exit 1 when a level has no winning push");
         private readonly Command _sim = new("sim", "play one push headless, as a player who has just reached the level, and print the result");
+        private readonly Command _replay = new("replay", "watch a replay file in the window; with --verify, play it headless and exit 0 when it gives the score it recorded, 1 with a line saying what differs");
+        private readonly Argument<string> _replayFile = new("FILE") { Description = "the replay file (a saved push: F5 in the game, or sim --replay-out)" };
         private readonly Command _events = new("events", "print the local event store (analytics, attribution, ad revenue, topics), oldest first; damaged lines are counted on stderr");
         private readonly Command _settingsCommand = new("settings", "print every setting with its value in use, its default and what it accepts; names the game does not know are listed as unknown");
 
@@ -82,6 +84,8 @@ public static class CommandLineParser
         private readonly Option<float?> _power = Number("--power", "P", 0f, 1f, "the push gauge's reading, 0 to 1", "a number from 0 to 1");
         private readonly Option<float?> _yaw = Number("--yaw", "DEG", float.MinValue, float.MaxValue, "turn the camera this many degrees before aiming [default: 0]", "an angle in degrees");
         private readonly Option<bool> _json = Flag("--json", "print the result as one JSON object");
+        private readonly Option<string?> _replayOut = Text("--replay-out", "FILE", "also write the push as a replay file to FILE (its folder must exist)");
+        private readonly Option<bool> _verify = Flag("--verify", "play the replay headless, print one line and exit 0 when it gives the score it recorded, 1 when not");
         private readonly Option<bool> _solveJson = Flag("--json", "print each level's row as one JSON line (what --rows reads)");
         private readonly Option<string?> _rows = Text("--rows", "FILE", "solve nothing: merge the JSON rows of FILE into the table beside the levels and write it");
         private readonly Option<int?> _tail = Whole("--tail", "N", 1, MaxTail, $"only the last N events, 1 to {MaxTail} [default: all]", $"a number of events from 1 to {MaxTail}");
@@ -90,6 +94,7 @@ public static class CommandLineParser
 
         private readonly Option[] _playOptions;
         private readonly Option[] _simOptions;
+        private readonly Option[] _replayOptions;
         private readonly Option[] _solveOptions;
         private readonly Option[] _eventsOptions;
         private readonly Option[] _settingsOptions;
@@ -97,7 +102,8 @@ public static class CommandLineParser
         public Grammar()
         {
             _playOptions = [_dataDir, _settings, _size, _seed, _msaa, _screenshot, _frames, _frameStats, _sample, _screen, _autoplay, _level];
-            _simOptions = [_level, _limb, _power, _yaw, _seed, _json];
+            _simOptions = [_level, _limb, _power, _yaw, _seed, _json, _replayOut];
+            _replayOptions = [_verify, _dataDir, _settings, _size, _msaa, _screenshot, _frames];
             _solveOptions = [_level, _solveJson, _rows];
             _eventsOptions = [_dataDir, _tail, _eventsJson];
             _settingsOptions = [_dataDir, _settings, _settingsJson];
@@ -110,6 +116,8 @@ public static class CommandLineParser
                 _play.Add(o);
             }
             foreach (var o in _simOptions) _sim.Add(o);
+            foreach (var o in _replayOptions) _replay.Add(o);
+            _replay.Add(_replayFile);
             foreach (var o in _solveOptions) _solve.Add(o);
             foreach (var o in _eventsOptions) _events.Add(o);
             foreach (var o in _settingsOptions) _settingsCommand.Add(o);
@@ -118,9 +126,10 @@ public static class CommandLineParser
             Root.Add(_play);
             Root.Add(_levels);
             Root.Add(_sim);
+            Root.Add(_replay);
             Root.Add(_events);
             Root.Add(_settingsCommand);
-            foreach (var command in new Command[] { Root, _play, _levels, _check, _solve, _sim, _events, _settingsCommand }) command.SetAction(_ => 0);
+            foreach (var command in new Command[] { Root, _play, _levels, _check, _solve, _sim, _replay, _events, _settingsCommand }) command.SetAction(_ => 0);
 
             foreach (var o in Root.Options)
             {
@@ -143,7 +152,7 @@ public static class CommandLineParser
                 generated.Invoke(parseResult);
                 if (parseResult.CommandResult.Command != grammar.Root) return 0;
                 var output = parseResult.InvocationConfiguration.Output;
-                foreach (string command in new[] { "sim", "events", "settings" })
+                foreach (string command in new[] { "sim", "replay", "events", "settings" })
                 {
                     output.WriteLine();
                     generated.Invoke(WithOutput(grammar.Root.Parse([command, "--help"]), output));
@@ -164,6 +173,7 @@ public static class CommandLineParser
             if (command == _levels) return CommandLineResult.Failure("levels needs its command word: levels check or levels solve");
             var (app, words, allowed) =
                 command == _sim ? (AppCommand.Sim, "sim", _simOptions)
+                : command == _replay ? (AppCommand.Replay, "replay", _replayOptions)
                 : command == _check ? (AppCommand.LevelsCheck, "levels check", Array.Empty<Option>())
                 : command == _solve ? (AppCommand.LevelsSolve, "levels solve", _solveOptions)
                 : command == _events ? (AppCommand.Events, "events", _eventsOptions)
@@ -196,12 +206,16 @@ public static class CommandLineParser
                 Json = parsed.GetValue(_json) || parsed.GetValue(_eventsJson) || parsed.GetValue(_settingsJson) || parsed.GetValue(_solveJson),
                 RowsPath = parsed.GetValue(_rows),
                 Tail = parsed.GetValue(_tail),
+                ReplayOut = parsed.GetValue(_replayOut),
+                ReplayPath = command == _replay ? parsed.GetValue(_replayFile) : null,
+                Verify = parsed.GetValue(_verify),
             };
             string? error = app switch
             {
                 AppCommand.Sim => CheckSim(options),
                 AppCommand.LevelsSolve when options.RowsPath is not null && (options.Level is not null || options.Json) => "--rows writes the table from rows solved before; it goes without --level and --json",
                 AppCommand.Play => CheckPlay(options),
+                AppCommand.Replay => CheckReplay(options),
                 _ => null,
             };
             return error is null ? CommandLineResult.Success(options) : CommandLineResult.Failure(error);
@@ -209,7 +223,7 @@ public static class CommandLineParser
 
         private IEnumerable<Option> Given(ParseResult parsed)
         {
-            foreach (var o in _playOptions.Concat(_simOptions).Concat(_solveOptions).Concat(_eventsOptions).Concat(_settingsOptions).Distinct())
+            foreach (var o in _playOptions.Concat(_simOptions).Concat(_replayOptions).Concat(_solveOptions).Concat(_eventsOptions).Concat(_settingsOptions).Distinct())
                 if (parsed.GetResult(o) is { Implicit: false }) yield return o;
         }
 
@@ -217,6 +231,12 @@ public static class CommandLineParser
             o.Level is null ? "sim needs --level N"
             : o.Limb is null ? "sim needs --limb NAME"
             : o.Power is null ? "sim needs --power P"
+            : null;
+
+        private static string? CheckReplay(CommandLineOptions o) =>
+            o.ReplayPath is not { Length: > 0 } ? "replay needs the replay FILE"
+            : o.Verify && (o.ScreenshotPath is not null || o.Frames is not null) ? "--verify plays the replay headless; --screenshot and --frames are for watching it"
+            : o.Frames is not null && o.ScreenshotPath is null ? "--frames only goes with --screenshot"
             : null;
 
         private static string? CheckPlay(CommandLineOptions o)

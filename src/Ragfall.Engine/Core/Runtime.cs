@@ -68,7 +68,7 @@ public sealed class Runtime : IDisposable
     public bool Focused { get; private set; } = true;
 
     /// <summary>
-    /// Advances one frame: input, fixed steps (fixed updates, physics, collision reports), starts,
+    /// Advances one frame: input, fixed steps (fixed updates, fixed-step tweens, physics, collision reports), starts,
     /// updates, routines, tweens, late updates, main-thread callbacks, destruction, scene load.
     /// The host draws afterwards.
     /// </summary>
@@ -84,6 +84,7 @@ public sealed class Runtime : IDisposable
         {
             Time.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
+            Tweens.FixedStep(Time.FixedDeltaTime);
             Physics.Step(Time.FixedDeltaTime);
             Physics.DispatchReports();
             Ui.StepTriggers();

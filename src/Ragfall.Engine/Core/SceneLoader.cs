@@ -40,6 +40,8 @@ public sealed class SceneLoader
         Check(buildIndex);
         _pending = null;
         _runtime.DestroySceneContent();
+        // A scene plays out the same whatever scenes ran before it.
+        _runtime.Physics.RestartIfEmpty();
         ActiveIndex = buildIndex;
         _builder?.Build(_runtime, buildIndex);
         LoadCount++;

@@ -23,6 +23,12 @@ public class Transform
     /// <summary>Grows whenever this transform or an ancestor moves; lets systems notice outside moves cheaply.</summary>
     public uint Version { get; private set; }
 
+    /// <summary>
+    /// Whether the last move (of this transform or an ancestor) was made inside a fixed step, by
+    /// code that runs with the physics (fixed updates, fixed-step tweens) rather than once a frame.
+    /// </summary>
+    public bool MovedInFixedStep { get; private set; }
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform Root => _parent is null ? this : _parent.Root;
@@ -199,6 +205,7 @@ public class Transform
     private void MarkDirty()
     {
         Version++;
+        MovedInFixedStep = SceneObject.Runtime.Time.InFixedStep;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -22,7 +22,7 @@ namespace Ragfall.Engine;
 public sealed class PhysicsWorld
 {
     private readonly Runtime _runtime;
-    private readonly World _world;
+    private World _world;
     private readonly uint[] _ignoreLayers = new uint[LayerTable.Count];
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -41,15 +41,12 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World { SolveMode = SolveMode.Deterministic };
+        _world = NewSimulator();
         _world.SubstepCount = 8;
         _world.SolverIterations = (8, 4);
-        _world.BroadPhaseFilter = new PairFilter(this);
-        _world.PostSubStep += AfterSubstep;
         _contacts = new ContactTracker(this, runtime);
         _triggerTracker = new TriggerTracker(this, runtime);
         _rays = new RayCaster(this);
-        if (!SimulatorReserve.ForWorld(_world)) WarnReserve();
     }
 
     private bool _reserveWarned;
@@ -62,6 +59,36 @@ public sealed class PhysicsWorld
     }
 
     internal World Simulator => _world;
+
+    private World NewSimulator()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic };
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.PostSubStep += AfterSubstep;
+        // Each simulator, the first and every fresh one after a scene load, gets its pools sized up front.
+        if (!SimulatorReserve.ForWorld(world)) WarnReserve();
+        return world;
+    }
+
+    /// <summary>
+    /// Starts the simulator afresh once nothing is left in it, as after a scene load: its broad
+    /// phase and islands keep traces of the bodies that were (an emptied simulator does not solve a
+    /// new scene quite as a new one does), and a scene must play out the same whatever ran before
+    /// it, so that a push made after other levels plays back alike in a run that made no other.
+    /// The settings carry over. Returns whether it started afresh.
+    /// </summary>
+    internal bool RestartIfEmpty()
+    {
+        if (_bodies.Count > 0 || _staticColliders.Count > 0 || _joints.Count > 0) return false;
+        var old = _world;
+        _world = NewSimulator();
+        _world.Gravity = old.Gravity;
+        _world.SubstepCount = old.SubstepCount;
+        _world.SolverIterations = old.SolverIterations;
+        _world.AllowDeactivation = old.AllowDeactivation;
+        old.Dispose();
+        return true;
+    }
 
     public Vector3 Gravity
     {

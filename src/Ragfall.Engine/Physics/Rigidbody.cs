@@ -358,6 +358,22 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        if (t.MovedInFixedStep)
+        {
+            // Moved by code that runs in the fixed steps, once a step before it: the body goes exactly
+            // there within this step, so it moves the same whatever the frames around the steps were.
+            var turnTo = AngularStep(rot, targetRot);
+            if (turnTo.Length() > Runtime.Physics.KinematicSnapAngle * (MathF.PI / 180f))
+            {
+                body.Orientation = targetRot.ToJ();
+                turnTo = Vector3.Zero;
+            }
+            SetMotion(body, (targetPos - pos) / dt, turnTo / dt);
+            Sample(targetPos, targetRot, t.Version);
+            _kinVelocity = _kinAngularVelocity = Vector3.Zero;
+            return;
+        }
+
         float now = Time.GameTime;
         if (t.Version != _kinSampleVersion)
         {

@@ -61,6 +61,17 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Fixed steps taken since start; the physics and everything it meets count time in these.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>
+    /// While set, fixed steps stop once <see cref="FixedStepCount"/> reaches it: the frames go on,
+    /// and of the time they bring at most one step's worth waits for the hold to be cleared. Code
+    /// that must act between two particular fixed steps, whatever the frame rate, holds the steps
+    /// there until it has.
+    /// </summary>
+    public long? FixedStepHold { get; set; }
+
     internal void BeginFrame()
     {
         double now = _clock.Seconds;
@@ -77,10 +88,17 @@ public sealed class Time
 
     internal bool TakeFixedStep()
     {
+        if (FixedStepHold is long hold && FixedStepCount >= hold)
+        {
+            // Time that comes while the steps are held does not pile up into a burst once they go on.
+            DropFixedBacklog();
+            return false;
+        }
         // A small tolerance keeps 1/60 s frames from drifting a step late through rounding.
         if (_accumulator + 1e-7 < FixedDeltaTime) return false;
         _accumulator -= FixedDeltaTime;
         _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
         return true;
     }
 

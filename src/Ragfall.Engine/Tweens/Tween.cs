@@ -26,6 +26,7 @@ public abstract class Tween
         _manager = manager;
         _durationOrSpeed = duration;
         CreatedFrame = manager.CurrentFrame;
+        CreatedStep = manager.CurrentStep;
     }
 
     /// <summary>The object the tween belongs to, for killing by target; a destroyed one ends the tween silently.</summary>
@@ -65,6 +66,9 @@ public abstract class Tween
     public Ease Ease => _easeSet ? _ease : _manager.DefaultEase;
 
     public bool IsRealTime { get; internal set; }
+
+    /// <summary>Advances in the fixed steps, by the fixed step, instead of once a frame; see <see cref="TweenSetters.SetFixedStep{T}"/>.</summary>
+    public bool IsFixedStep { get; internal set; }
     public bool IsSpeedBased => SpeedBased;
     public bool IsRelative { get; internal set; }
 
@@ -72,6 +76,8 @@ public abstract class Tween
     internal bool IsFrom { get; set; }
     internal int CreatedFrame { get; }
     internal int RestartedFrame { get; private set; } = -1;
+    internal long CreatedStep { get; }
+    internal long RestartedStep { get; private set; } = -1;
     internal TweenManager Manager => _manager;
 
     internal Action? StartCallback;
@@ -134,6 +140,7 @@ public abstract class Tween
         IsPaused = false;
         // Restarted inside a frame, it waits for the next one like a new tween, so its first step is a whole frame.
         RestartedFrame = _manager.CurrentFrame;
+        RestartedStep = _manager.CurrentStep;
         if (IsStarted) _manager.Guard(this, "restart", static t => t.Evaluate(0f));
         return this;
     }
@@ -161,6 +168,7 @@ public abstract class Tween
         IsComplete = false;
         IsPaused = false;
         RestartedFrame = _manager.CurrentFrame;
+        RestartedStep = _manager.CurrentStep;
         return this;
     }
 

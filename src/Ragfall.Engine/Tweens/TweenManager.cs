@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Ragfall.Engine;
 
 /// <summary>
-/// Runs every tween of a runtime, once per frame after the routines, on scaled or real time.
-/// Tweens made during a frame start advancing on the next one, so a tween of d seconds ends
-/// d seconds of its clock after it was made. Callbacks may make and kill tweens freely.
+/// Runs every tween of a runtime, once per frame after the routines, on scaled or real time, or
+/// (fixed-step tweens) in each fixed step before the physics. Tweens made during a frame start
+/// advancing on the next one (a fixed-step tween on the next fixed step), so a tween of d seconds
+/// ends d seconds of its clock after it was made. Callbacks may make and kill tweens freely.
 /// </summary>
 public sealed class TweenManager
 {
@@ -31,6 +32,8 @@ public sealed class TweenManager
     }
 
     internal int CurrentFrame => _runtime.Time.FrameCount;
+
+    internal long CurrentStep => _runtime.Time.FixedStepCount;
 
     public Tween To(Func<float> get, Action<float> set, float end, float duration) =>
         Add(new ValueTween<float, FloatMath>(this, get, set, end, duration));
@@ -126,12 +129,8 @@ public sealed class TweenManager
             for (int i = 0; i < count; i++)
             {
                 var t = _tweens[i];
-                if (!t.IsActive || t.IsPaused || t.IsComplete || t.CreatedFrame == frame || t.RestartedFrame == frame) continue;
-                if (t.TargetDestroyed) { t.DieSilently(); continue; }
-                float dt = t.IsRealTime ? unscaledDeltaTime : deltaTime;
-                try { t.Advance(dt); }
-                catch (HookException) when (_runtime.Options.RethrowHookErrors) { t.DieSilently(); throw; }
-                catch (Exception e) { Fail(t, "update", e); }
+                if (t.IsFixedStep || !t.IsActive || t.IsPaused || t.IsComplete || t.CreatedFrame == frame || t.RestartedFrame == frame) continue;
+                Advance(t, t.IsRealTime ? unscaledDeltaTime : deltaTime);
             }
         }
         finally
@@ -139,6 +138,36 @@ public sealed class TweenManager
             _iterating--;
             Compact();
         }
+    }
+
+    /// <summary>Advances the fixed-step tweens by one fixed step; the runtime calls it inside each step, before the physics.</summary>
+    internal void FixedStep(float fixedDeltaTime)
+    {
+        long step = CurrentStep;
+        _iterating++;
+        try
+        {
+            int count = _tweens.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (!t.IsFixedStep || !t.IsActive || t.IsPaused || t.IsComplete || t.CreatedStep == step || t.RestartedStep == step) continue;
+                Advance(t, fixedDeltaTime);
+            }
+        }
+        finally
+        {
+            _iterating--;
+            Compact();
+        }
+    }
+
+    private void Advance(Tween t, float dt)
+    {
+        if (t.TargetDestroyed) { t.DieSilently(); return; }
+        try { t.Advance(dt); }
+        catch (HookException) when (_runtime.Options.RethrowHookErrors) { t.DieSilently(); throw; }
+        catch (Exception e) { Fail(t, "update", e); }
     }
 
     internal void KillDestroyedTargets()

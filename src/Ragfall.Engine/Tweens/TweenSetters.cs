@@ -36,6 +36,17 @@ public static class TweenSetters
     }
 
     /// <summary>
+    /// Advances in the physics' fixed steps, by the fixed step, before the physics takes the step:
+    /// what the tween moves meets the bodies the same way at any frame rate. It starts on the
+    /// first fixed step after the one it was made in. Not for real time: it follows the time scale.
+    /// </summary>
+    public static T SetFixedStep<T>(this T tween) where T : Tween
+    {
+        tween.IsFixedStep = true;
+        return tween;
+    }
+
+    /// <summary>
     /// Reads the duration given at creation as a speed (units, or degrees for rotations, per second):
     /// the tween takes distance / speed seconds, measured when it starts from its start value.
     /// </summary>

@@ -9,13 +9,20 @@ public sealed class OutfitSpawn : Behaviour
     /// <summary>One template per outfit, indexed by the outfit's value.</summary>
     public List<ICharacterTemplate> outfits = new();
 
-    /// <summary>Builds the character once per level load; a tried-on outfit is shown for this load only.</summary>
-    public SceneObject Spawn()
+    /// <summary>
+    /// Builds the character once per level load; a tried-on outfit is shown for this load only.
+    /// <paramref name="wear"/> (a replay's outfit) is built instead, and leaves the tried-on one waiting.
+    /// </summary>
+    public SceneObject Spawn(outfit? wear = null)
     {
         var root = UIController.instace;
         int i = root?.outfit_using ?? (int)outfit.stickman;
         int t = root?.outfit_try ?? -1;
-        if (t != -1)
+        if (wear is { } chosen)
+        {
+            i = (int)chosen;
+        }
+        else if (t != -1)
         {
             root!.outfit_try = -1;
             i = t;

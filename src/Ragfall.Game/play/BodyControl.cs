@@ -13,6 +13,12 @@ public sealed class BodyControl : Behaviour
     /// <summary>Ray length of the aiming touch, in world units.</summary>
     public const float AimDistance = 100f;
 
+    /// <summary>
+    /// Fixed steps from the push to the strike: 0.2 s of game time, while the arrow's hammer swings.
+    /// Counted in steps, not waited for in real time, so the strike meets the same step at any frame rate.
+    /// </summary>
+    public const int StrikeSteps = 10;
+
     private static readonly Color FlashColor = new(1f, 0f, 0f, 1f);
     private static readonly Vector3 OutOfSight = new(-1000f, -1000f, 0f);
 
@@ -58,6 +64,9 @@ public sealed class BodyControl : Behaviour
     public float impact_countdown;
     public SceneObject? limbForce;
     public Vector3 hitLimbForce;
+
+    /// <summary>The limb's surface normal where the aim was taken; the arrow stands along it.</summary>
+    public Vector3 hitNormal;
     public bool endgame;
 
     /// <summary>
@@ -77,6 +86,8 @@ public sealed class BodyControl : Behaviour
     private Tween?[] _colorTimers = [];
     private float _force;
     private float _bonus_by_level;
+    private Rigidbody? _struck;
+    private int _stepsToStrike;
 
     public BodyControl()
     {
@@ -249,7 +260,8 @@ public sealed class BodyControl : Behaviour
     {
         if (ConsentOverlayOpen() || OverlayScreen.AnyOpen(Runtime) || endgame) return;
         FaceTimer();
-        if (pushed) return;
+        // A replay makes its push itself; the player only watches.
+        if (pushed || _levelControl?.playback is not null) return;
 
         var input = Runtime.Input;
         if (input.GetMouseButtonDown(0))
@@ -314,13 +326,30 @@ public sealed class BodyControl : Behaviour
         return Runtime.Physics.Raycast(ray, AimDistance, limbLayer, out hit);
     }
 
-    private void Aim(in RaycastHit hit)
+    private void Aim(in RaycastHit hit) => AimAt(hit.Rigidbody?.SceneObject ?? hit.Collider.SceneObject, hit.Point, hit.Normal);
+
+    private void AimAt(SceneObject limb, Vector3 point, Vector3 normal)
     {
-        hitLimbForce = hit.Point;
-        limbForce = hit.Rigidbody?.SceneObject ?? hit.Collider.SceneObject;
+        hitLimbForce = point;
+        hitNormal = normal;
+        limbForce = limb;
         if (arrow is null) return;
-        arrow.Transform.Position = hit.Point;
-        arrow.Transform.EulerAngles = Mathx.ToEuler(FromTo(-Vector3.UnitZ, hit.Normal));
+        arrow.Transform.Position = point;
+        arrow.Transform.EulerAngles = Mathx.ToEuler(FromTo(-Vector3.UnitZ, normal));
+    }
+
+    /// <summary>
+    /// Aims at a point of a limb with the limb's normal there, as a click on it would, and pushes:
+    /// a replay's push. Returns why it could not, or null.
+    /// </summary>
+    public string? PushAt(limbType limb, Vector3 point, Vector3 normal)
+    {
+        if (pushed) return "the body has already been pushed";
+        var target = limbs.Find(l => l is not null && l.limbType == limb && l.rig is not null);
+        if (target is null) return $"the {outfit} has no {limb} to push";
+        AimAt(target.SceneObject, point, normal);
+        Push();
+        return null;
     }
 
     /// <summary>The shortest rotation taking direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
@@ -348,7 +377,8 @@ public sealed class BodyControl : Behaviour
         pushed = true;
 
         var gauge = _levelControl?.iforce_fill;
-        _force = MathF.Max(gauge?.FillAmount ?? 0f, 0.1f);
+        float reading = gauge?.FillAmount ?? 0f;
+        _force = MathF.Max(reading, 0.1f);
         var gaugeAnimator = gauge?.GetComponent<Animator>();
         if (gaugeAnimator is not null) gaugeAnimator.Enabled = false;
 
@@ -357,18 +387,31 @@ public sealed class BodyControl : Behaviour
             if (limb?.rig is null) continue;
             limb.rig.IsKinematic = false;
             if (limb.SceneObject != limbForce) continue;
-            _bonus_by_level = Math.Clamp(UIController.level_select / 30f, 1f, 2.5f);
+            // The level being played, which a replay loads without choosing it.
+            int levelIndex = _levelControl is { LoadedLevel: > 0 } level ? level.LoadedLevel - 1 : UIController.level_select;
+            _bonus_by_level = Math.Clamp(levelIndex / 30f, 1f, 2.5f);
             if (arrow is not null && arrow.Transform.ChildCount >= 2)
             {
                 arrow.Transform.GetChild(0).SceneObject.SetActive(false);
                 arrow.Transform.GetChild(1).SceneObject.GetComponent<Animator>()?.Play("hammer_tutorial");
             }
-            var struck = limb.rig;
-            Runtime.Tweens.DelayedCall(0.2f, () => Strike(struck), realTime: true);
+            _struck = limb.rig;
+            _stepsToStrike = StrikeSteps;
+            _levelControl?.Pushed(this, limb.limbType, hitLimbForce, hitNormal, reading);
         }
 
         limbForce = null;
-        AdsAdapter.Instance?.ShowBanner();
+        // The banner belongs to the player's own push; a replay asks for no ad.
+        if (_levelControl?.playback is null) AdsAdapter.Instance?.ShowBanner();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_struck is null) return;
+        if (_stepsToStrike-- > 0) return;
+        var struck = _struck;
+        _struck = null;
+        Strike(struck);
     }
 
     private void Strike(Rigidbody struck)

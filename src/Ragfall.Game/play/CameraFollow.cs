@@ -76,6 +76,13 @@ public sealed class CameraFollow : Behaviour
     public float rotX = DefaultPitch;
     public float rotY;
 
+    /// <summary>The mouse wheel zooms the orbit in and out (the replay's free camera); off in play.</summary>
+    public bool wheelZoom;
+
+    /// <summary>The nearest and farthest the wheel takes the orbit.</summary>
+    public const float MinZoom = 2f;
+    public const float MaxZoom = 30f;
+
     private readonly List<UiHit> _uiHits = new();
     private readonly OccluderFade _fade = new();
     private ScreenStack? _screens;
@@ -181,6 +188,20 @@ public sealed class CameraFollow : Behaviour
                 rotX = Math.Clamp(rotX, minXRotAngle, maxXRotAngle);
                 break;
         }
+        if (wheelZoom && input.ScrollDelta != 0f)
+        {
+            // A notch is a tenth nearer or farther, so the wheel feels the same close in and far out.
+            _distanceTween?.Kill();
+            distanceBetweenCameraAndTarget = Math.Clamp(distanceBetweenCameraAndTarget * MathF.Pow(0.9f, input.ScrollDelta), MinZoom, MaxZoom);
+        }
+    }
+
+    /// <summary>Turns the orbit to <paramref name="pitch"/> and <paramref name="yaw"/> and eases it back to its usual distance.</summary>
+    public void SnapBack(float pitch, float yaw)
+    {
+        rotX = Math.Clamp(pitch, minXRotAngle, maxXRotAngle);
+        rotY = yaw;
+        SetDistance(OrbitDistance);
     }
 
     protected override void LateUpdate()

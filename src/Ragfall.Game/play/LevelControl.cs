@@ -57,19 +57,100 @@ public sealed class LevelControl : Behaviour
     public int totalForce;
     public float time_life;
 
+    /// <summary>Where the attempt's push goes once the level is decided, and where a replay is asked for; null keeps nothing.</summary>
+    public ReplayDesk? replays;
+
+    /// <summary>
+    /// The recorded push this attempt plays back instead of waiting for the player: its level, outfit
+    /// and seed are loaded and its push is made at its step of the level's clock. A played-back
+    /// attempt pays nothing and records nothing; its end is only reported (<see cref="Decided"/>).
+    /// </summary>
+    public PushReplay? playback;
+
+    /// <summary>
+    /// The result screen a replay was watched from: this load shows it again for the same level
+    /// and score instead of starting an attempt, and pays, records and sends nothing again.
+    /// </summary>
+    public ReplayRequest? returning;
+
     private FinishStatus _finishStatus = FinishStatus.none;
+    private long? _clockStart;
+    private int _lifeSteps;
+    private int _quietSteps;
+    private bool _holdingSteps;
+    private PushReplay? _push;
 
     /// <summary>The level instance placed by the last <see cref="LoadLevel"/>.</summary>
     public SceneObject? LevelObject { get; private set; }
 
     public FinishStatus FinishStatus => _finishStatus;
 
+    /// <summary>The score the level was decided on (impacts go on counting after it); null until then.</summary>
+    public int? DecidedScore { get; private set; }
+
+    /// <summary>The level being played, 1 for the first; 0 before one is loaded.</summary>
+    public int LoadedLevel { get; private set; }
+
+    /// <summary>
+    /// The attempt's own random, seeded afresh at each level load: everything that changes what the
+    /// physics does (laser kicks, flying shards, fuses) draws from it, so a replay that knows the
+    /// seed rebuilds it, however much the screens drew from the game's random meanwhile.
+    /// </summary>
+    public GameRandom Random { get; private set; } = new(1);
+
+    /// <summary>The seed <see cref="Random"/> started from.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>
+    /// Fixed steps since the level's clock started: the first frame once every piece of the level
+    /// has started, before any fixed step touched it. A push is placed on this clock.
+    /// </summary>
+    public long LevelSteps => _clockStart is long start ? Time.FixedStepCount - start : 0;
+
+    /// <summary>The attempt's push, until the level is decided; null before the push.</summary>
+    public PushReplay? PushMade => _push;
+
+    /// <summary>Raised once when the attempt is decided, after the result (and, when the player played, the push's replay) is taken.</summary>
+    public event Action<FinishStatus>? Decided;
+
+    /// <summary>Raised when a replay's push cannot be made (the outfit has no such limb), with why.</summary>
+    public event Action<string>? PlaybackFailed;
+
     protected override void Start()
     {
         var list = datas ?? throw new InvalidOperationException("the level flow has no level list");
         levelCount = list.datas.Count;
+        if (playback is { } replay)
+        {
+            if (replay.Level > levelCount)
+                throw new InvalidOperationException($"the replay is of level {replay.Level} but there are {levelCount} levels");
+            LoadLevel(replay.Level);
+            return;
+        }
         if (UIController.level_select >= levelCount) UIController.level_select = 0;
         LoadLevel(UIController.level_select + 1);
+        if (returning is { } back) ShowResultAgain(back);
+    }
+
+    private void ShowResultAgain(ReplayRequest back)
+    {
+        var push = back.Replay;
+        _finishStatus = push.Result;
+        DecidedScore = push.Score;
+        totalForce = push.Score;
+        _push = push;
+        if (txt_score is not null) txt_score.Text = Numbers.Shown(totalForce);
+        if (Runtime.FindObjectOfType<BodyControl>() is { } body) body.endgame = true;
+        var root = UIController.instace;
+        Runtime.Log.Info(string.Create(NumberCulture, $"level {LoadedLevel}: back from its replay, the {ReplayFile.ResultWord(push.Result)} of {push.Score} shown again"));
+        if (push.Result == FinishStatus.win) root?.WinPopup?.ShowAgain(this, back.BonusPaid);
+        else root?.LosePopup?.Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The steps are held across one frame only; a flow that goes first must not leave them held.
+        if (_holdingSteps) Time.FixedStepHold = null;
     }
 
     /// <summary>Loads 1-based level <paramref name="level"/>.</summary>
@@ -79,6 +160,16 @@ public sealed class LevelControl : Behaviour
         if (level < 1 || level > list.datas.Count)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"the game has levels 1 to {list.datas.Count}");
         data = list.datas[level - 1];
+        LoadedLevel = level;
+        // Made from the run's seed and how many scenes it has loaded, so a run repeats it without
+        // drawing from the game's random (which the bots and screens read); a replay brings its own.
+        Seed = playback?.Seed ?? AttemptSeed(Runtime.Options.Seed, Runtime.Scenes.LoadCount, level);
+        Random = new GameRandom(Seed);
+        // No fixed step may run until the level's pieces have all started (some start later this
+        // frame): the level's clock starts on the frame they have, the same at any frame rate.
+        _clockStart = null;
+        _push = null;
+        HoldSteps(Time.FixedStepCount);
         LevelObject = LevelScene.Instantiate(Runtime, data);
         // The progress as the store holds it when the level starts: what a soak run checks survives a crash.
         Runtime.Log.Info(string.Create(NumberCulture, $"level {level} {Log.Quote(data.name, 60)}: target {data.target}") +
@@ -86,7 +177,7 @@ public sealed class LevelControl : Behaviour
 
         var spawn = Runtime.FindObjectOfType<OutfitSpawn>();
         if (spawn is null) Runtime.Log.Error($"level {level} has no outfit spawn point");
-        else spawn.Spawn();
+        else spawn.Spawn(playback?.Outfit);
 
         LevelObject.Transform.LocalPosition = Vector3.Zero;
 
@@ -101,7 +192,9 @@ public sealed class LevelControl : Behaviour
         PrepareBoneSlots();
         if (txt_score is not null) PrepareBump(txt_score.Transform);
 
-        Tutorial?.LoadLevel();
+        // A replay is watched, not coached: no hints, no close-up, no slow motion.
+        if (playback is null) Tutorial?.LoadLevel();
+        else Tutorial?.SceneObject.SetActive(false);
 
         var head = Runtime.FindWithTag("head");
         if (head is null) Runtime.Log.Error($"level {level}: the character has no object tagged \"head\"");
@@ -134,16 +227,30 @@ public sealed class LevelControl : Behaviour
 
         if (showBone) LimbTypes.Enqueue(limbType);
         checkLoseTime = 0f;
+        _quietSteps = 0;
     }
 
     protected override void Update()
     {
+        if (_clockStart is null && data is not null) StartClock();
+        if (playback is { } replay && !BodyControl.pushed && LevelSteps >= replay.PushStep) PlayBack(replay);
+
         GlideBones();
+        if (!BodyControl.pushed) return;
+        showBoneTime += Time.DeltaTime;
+        if (LimbTypes.Count > 0 && boneDeactive.Count > 0 && showBoneTime > durationShowBone)
+            TakeBone(LimbTypes.Dequeue());
+    }
+
+    /// <summary>The level's times run in fixed steps, so the level is decided on the same step at any frame rate.</summary>
+    protected override void FixedUpdate()
+    {
         if (!BodyControl.pushed) return;
         float dt = Time.DeltaTime;
         long target = Target;
 
-        time_life += dt;
+        // Counted in whole steps, so the times read the same however many steps a frame brought.
+        time_life = ++_lifeSteps * dt;
         if (_finishStatus == FinishStatus.none)
         {
             if (time_life > BigWinSeconds && totalForce >= 3 * target) End(FinishStatus.win);
@@ -151,13 +258,86 @@ public sealed class LevelControl : Behaviour
             else if (time_life > GiveUpSeconds) End(FinishStatus.lose);
         }
 
-        showBoneTime += dt;
-        if (LimbTypes.Count > 0 && boneDeactive.Count > 0 && showBoneTime > durationShowBone)
-            TakeBone(LimbTypes.Dequeue());
-
-        checkLoseTime += dt;
+        checkLoseTime = ++_quietSteps * dt;
         if (checkLoseTime >= durationCheckLose && _finishStatus == FinishStatus.none)
             End(totalForce < target ? FinishStatus.lose : FinishStatus.win);
+    }
+
+    private void StartClock()
+    {
+        _clockStart = Time.FixedStepCount;
+        // A replay holds the steps again where its push comes, so it lands between the same two steps.
+        if (playback is { } replay) HoldSteps(_clockStart.Value + replay.PushStep);
+        else ReleaseSteps();
+    }
+
+    private void HoldSteps(long step)
+    {
+        Time.FixedStepHold = step;
+        _holdingSteps = true;
+    }
+
+    private void ReleaseSteps()
+    {
+        if (!_holdingSteps) return;
+        Time.FixedStepHold = null;
+        _holdingSteps = false;
+    }
+
+    /// <summary>A seed mixed from a run's seed, its scene loads and the level (never 0).</summary>
+    internal static int AttemptSeed(int runSeed, int loads, int level)
+    {
+        ulong x = (ulong)(uint)runSeed * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)loads * 0xC2B2AE3D27D4EB4FUL ^ (ulong)(uint)level * 0x165667B19E3779F9UL;
+        x ^= x >> 33;
+        x *= 0xFF51AFD7ED558CCDUL;
+        x ^= x >> 33;
+        int seed = (int)(x & 0x7FFFFFFF);
+        return seed == 0 ? 1 : seed;
+    }
+
+    /// <summary>Makes the recorded push as the player made it: the gauge stopped at its reading, the aim on the limb, the push.</summary>
+    private void PlayBack(PushReplay replay)
+    {
+        ReleaseSteps();
+        if (iforce_fill is { } gauge)
+        {
+            if (gauge.GetComponent<Animator>() is { } animator) animator.Enabled = false;
+            gauge.FillAmount = replay.Gauge;
+        }
+        var body = Runtime.FindObjectOfType<BodyControl>();
+        string? failure = body is null ? "the level spawned no body" : body.PushAt(replay.Limb, replay.AimPoint, replay.AimNormal);
+        if (failure is not null)
+        {
+            Runtime.Log.Error($"replay of level {replay.Level}: the push cannot be made: {failure}");
+            PlaybackFailed?.Invoke(failure);
+            // Given up: waiting for the step again would try once a frame.
+            playback = null;
+            return;
+        }
+        var sound = SoundControl.instance;
+        if (sound?.push is not null) sound.PlayShot(sound.push, 0.5f);
+    }
+
+    /// <summary>The body reports the push it made; the attempt keeps it until the level is decided.</summary>
+    internal void Pushed(BodyControl body, limbType limb, Vector3 aimPoint, Vector3 aimNormal, float gauge)
+    {
+        if (playback is not null || data is null) return;
+        var follow = CameraFollow;
+        _push = new PushReplay
+        {
+            GameVersion = GameVersion.Current,
+            Level = LoadedLevel,
+            LevelHash = data.FileHash,
+            Outfit = body.outfit,
+            Limb = limb,
+            AimPoint = aimPoint,
+            AimNormal = aimNormal,
+            Gauge = gauge,
+            CameraPitch = follow?.rotX ?? 0f,
+            CameraYaw = follow?.rotY ?? 0f,
+            Seed = Seed,
+            PushStep = (int)Math.Min(LevelSteps, int.MaxValue),
+        };
     }
 
     /// <summary>A limb has fallen below the world: the level ends now, by the score, unless it already has.</summary>
@@ -171,8 +351,22 @@ public sealed class LevelControl : Behaviour
     private void End(FinishStatus status)
     {
         _finishStatus = status;
+        DecidedScore = totalForce;
+        if (playback is not null)
+        {
+            // Watched again: nothing is paid, shown or sent; the doll only goes limp as it did.
+            if (status == FinishStatus.lose && Runtime.FindObjectOfType<BodyControl>() is { } body) body.endgame = true;
+            Decided?.Invoke(status);
+            return;
+        }
+        if (_push is { } push)
+        {
+            _push = push with { Score = totalForce, Result = status };
+            replays?.Recorded(Runtime, _push, data!);
+        }
         if (status == FinishStatus.win) Win();
         else Lose();
+        Decided?.Invoke(status);
     }
 
     /// <summary>Shows one bone icon for a limb in the first free slot.</summary>

@@ -9,4 +9,11 @@ public sealed class LevelData
     public required int target { get; init; }
 
     public required LevelTemplate level { get; init; }
+
+    /// <summary>
+    /// The SHA-256 of the level file the level was read from, in lower-case hex, with its line ends
+    /// counted as "\n" so a checkout that turns them into "\r\n" reads the same; empty for a level
+    /// made in code. A replay names its level by this, so an edited level file is noticed.
+    /// </summary>
+    public string FileHash { get; init; } = "";
 }

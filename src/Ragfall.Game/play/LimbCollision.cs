@@ -66,7 +66,8 @@ public sealed class LimbCollision : Behaviour
         bodyControl?.Impact(limbType, strength, pos);
     }
 
-    protected override void Update()
+    // In the fixed steps, where the limb moves, so the level ends on the same step at any frame rate.
+    protected override void FixedUpdate()
     {
         if (Transform.Position.Y < UndergroundHeight) _levelControl?.PlayerUnderground();
     }

@@ -37,6 +37,9 @@ public sealed class UIController : Behaviour
     public SceneObject? btn_outfit { get; set; }
     public SceneObject? btn_level { get; set; }
 
+    /// <summary>The run's replays (the last push, the replay to play next), set by the scene builder; null in a scene without them.</summary>
+    public ReplayDesk? Replays { get; set; }
+
     /// <summary>The match-width-or-height weight chosen for the canvas scaler when this root was created.</summary>
     public float CanvasMatchWeight { get; private set; } = 1f;
 

@@ -24,6 +24,9 @@ public sealed class GameSceneBuilder : ISceneBuilder
 
     public GameServices Services => _services;
 
+    /// <summary>The run's replays: the last push, and the replay the next load plays.</summary>
+    public ReplayDesk Replays { get; } = new();
+
     /// <summary>The level list, read from the level folder the first time a scene is built.</summary>
     // A bad level file stops here with the loader's message naming the file and field.
     public LevelDatas Levels => _levels ??= new LevelLoader().LoadAll(_levelFolder);
@@ -31,6 +34,9 @@ public sealed class GameSceneBuilder : ISceneBuilder
     public void Build(Runtime runtime, int buildIndex)
     {
         var levels = Levels;
+        var replay = Replays.TakePending();
+        if (replay is null && runtime.Scenes.LoadCount == 0 && _services.Launch.Replay is { } launched)
+            replay = new ReplayRequest(launched, ReplayReturn.Home);
         runtime.Layers.Define(LimbLayer, "limb");
         // The doll's limbs are held together by joints; they must not also push each other apart.
         runtime.Physics.IgnoreLayerCollision(LimbLayer, LimbLayer, true);
@@ -41,6 +47,7 @@ public sealed class GameSceneBuilder : ISceneBuilder
         ArrowBuilder.Build(runtime);
 
         var canvas = BuildCanvas(runtime, out var root);
+        root.Replays = Replays;
         var tutorial = TutorialBuilder.Build(canvas.Transform, runtime);
 
         // The level flow starts once everything it points at exists; it sleeps until then.
@@ -48,11 +55,16 @@ public sealed class GameSceneBuilder : ISceneBuilder
         levelObject.SetActive(false);
         var level = levelObject.AddComponent<LevelControl>();
         level.datas = levels;
+        level.replays = Replays;
+        level.playback = replay?.Replay;
+        // Back from a replay: the result screen it was watched from shows again.
+        level.returning = replay is null ? Replays.TakeReturning() : null;
         level.Tutorial = tutorial;
         level.CameraFollow = cameraFollow;
 
         // The level screen goes first so that every popup draws over it.
         LevelHud.Build(canvas.Transform, root, level, tutorial);
+        if (replay is not null) ReplayViewBuilder.Build(canvas.Transform, level, cameraFollow, replay);
         PopupScreens.Build(canvas.Transform, root);
         OutfitScreens.Build(runtime, canvas.Transform, root);
         HudScreens.Build(canvas.Transform, root, _services);
@@ -62,6 +74,11 @@ public sealed class GameSceneBuilder : ISceneBuilder
         ServiceSceneParts.Build(runtime, _services);
         AdSceneParts.Build(runtime, _services);
         _services.Launch.SceneBuilt(runtime, levels);
+        if (replay is null && Replays.OpenAfterLoad is { } screen)
+        {
+            Replays.OpenAfterLoad = null;
+            new SceneObject(runtime, "ScreenOpener").AddComponent(new ScreenOpener { ScreenName = screen });
+        }
     }
 
     private static CameraFollow BuildWorld(Runtime runtime)

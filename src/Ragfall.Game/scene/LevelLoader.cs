@@ -119,7 +119,12 @@ public sealed class LevelLoader
     private static bool TryParse(string path, LevelFieldReader fields, out JsonDocument? doc)
     {
         doc = null;
-        ReadOnlyMemory<byte> bytes;
+        return TryRead(path, fields, out var bytes) && TryParse(bytes, fields, out doc);
+    }
+
+    private static bool TryRead(string path, LevelFieldReader fields, out ReadOnlyMemory<byte> bytes)
+    {
+        bytes = default;
         try
         {
             // Bounded and regular files only: a FIFO in the folder would hang the read, /dev/zero fill memory.
@@ -140,7 +145,7 @@ public sealed class LevelLoader
             fields.Error("", $"cannot be read ({Log.Escape(e.Message, 200)})");
             return false;
         }
-        return TryParse(bytes, fields, out doc);
+        return true;
     }
 
     private static bool TryParse(ReadOnlyMemory<byte> utf8, LevelFieldReader fields, out JsonDocument? doc)
@@ -167,8 +172,8 @@ public sealed class LevelLoader
     internal LevelData? ReadFile(string path, List<string> errors)
     {
         var fields = new LevelFieldReader(Path.GetFileName(path), errors);
-        if (!TryParse(path, fields, out var doc)) return null;
-        using (doc) return Read(doc!.RootElement, fields);
+        if (!TryRead(path, fields, out var bytes) || !TryParse(bytes, fields, out var doc)) return null;
+        using (doc) return Read(doc!.RootElement, fields, HashOf(bytes.Span));
     }
 
     /// <summary>A level from its JSON text; the name stands in for the file in messages.</summary>
@@ -185,10 +190,25 @@ public sealed class LevelLoader
             return null;
         }
         if (!TryParse(utf8, fields, out var doc)) return null;
-        using (doc) return Read(doc!.RootElement, fields);
+        using (doc) return Read(doc!.RootElement, fields, HashOf(utf8.Span));
     }
 
-    private LevelData? Read(JsonElement root, LevelFieldReader f)
+    /// <summary>The SHA-256 of a level file's bytes in lower-case hex, each "\r\n" read as "\n".</summary>
+    public static string HashOf(ReadOnlySpan<byte> file)
+    {
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        int start = 0;
+        for (int i = 0; i + 1 < file.Length; i++)
+        {
+            if (file[i] != (byte)'\r' || file[i + 1] != (byte)'\n') continue;
+            sha.AppendData(file[start..i]);
+            start = i + 1;
+        }
+        sha.AppendData(file[start..]);
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+
+    private LevelData? Read(JsonElement root, LevelFieldReader f, string fileHash)
     {
         int before = f.ErrorCount;
         if (!f.Object(root, "", LevelFields)) return null;
@@ -225,6 +245,7 @@ public sealed class LevelLoader
                 Pillars = pillars,
                 Hazards = hazards,
             },
+            FileHash = fileHash,
         };
     }
 

@@ -68,6 +68,7 @@ public static class PopupScreens
         next.SetActive(false);
 
         win.new_char_fill = OutfitProgress(panel);
+        ReplayRow(panel, Place.Top(0, -1122), win.WatchReplay, win.SaveReplay);
 
         // The quiet way on: just words, no face.
         var cont = Widgets.Element(panel, "btn_continue", Place.Top(0, -1500), new Vector2(520, 90));
@@ -164,6 +165,7 @@ public static class PopupScreens
         var retry = PrimaryButton(panel, "btn_retry", "RETRY", Place.Top(0, -880), new Vector2(620, 190), 76, labelShift: 44);
         Widgets.Picture(retry.Transform, "icon_replay", "replay", Place.Centre(-170, 7), new Vector2(84, 84), Color.White);
         retry.OnClick.AddListener(lose.Retry);
+        ReplayRow(panel, Place.Top(0, -1040), lose.WatchReplay, lose.SaveReplay);
 
         return lose;
     }
@@ -213,6 +215,8 @@ public static class PopupScreens
             dot.RaycastTarget = false;
             popup.page_dots.Add(dot);
         }
+        var hint = Widgets.Label(panel, "txt_best_hint", "V  WATCH THE LEVEL'S BEST PUSH", Place.Top(0, barY - 150), new Vector2(820, 56), new TextStyle(36, Palette.Muted));
+        hint.RaycastTarget = false;
         return popup;
     }
 
@@ -244,6 +248,10 @@ public static class PopupScreens
         var lockIcon = Widgets.Picture(obj.Transform, LevelPopup.LockChildName, "lock", Place.Centre(0, -44), new Vector2(44, 52), Palette.Locked);
         lockIcon.RaycastTarget = false;
         lockIcon.SceneObject.SetActive(false);
+
+        // Shown when the level has a best push kept: a tap plays it again (V for the level under the cursor).
+        var best = Widgets.IconButton<ButtonEffectLogic>(obj.Transform, LevelPopup.BestReplayChildName, Place.TopRight(-22, -22), new Vector2(58, 58), "replay", Palette.Primary, new Vector2(40, 40));
+        best.SceneObject.SetActive(false);
         return button;
     }
 
@@ -281,6 +289,18 @@ public static class PopupScreens
     private static TextStyle Title(float size, Color colour) => new TextStyle(size, colour) { Outline = 9 }.Shadowed(new Vector2(0, -10));
 
     /// <summary>A primary-coloured button with its label on the face, above the darker lip (moved right to leave room for an icon).</summary>
+    /// <summary>Watch the push again and save it, side by side, each with its key on it.</summary>
+    private static void ReplayRow(Transform panel, Place at, Action watch, Action save)
+    {
+        var row = Widgets.Element(panel, "replay_row", at, new Vector2(640, 84)).Transform;
+        var replay = Widgets.Button<ButtonEffectLogic>(row, "btn_watch_replay", Place.Left(150, 0), new Vector2(300, 84), Palette.Secondary);
+        Widgets.Caption(replay, "REPLAY  V", TextStyle.Bold(38, 4), new Vector2(0, 4));
+        replay.OnClick.AddListener(watch);
+        var saveButton = Widgets.Button<ButtonEffectLogic>(row, "btn_save_replay", Place.Right(-150, 0), new Vector2(300, 84), Palette.Secondary);
+        Widgets.Caption(saveButton, "SAVE  F5", TextStyle.Bold(38, 4), new Vector2(0, 4));
+        saveButton.OnClick.AddListener(save);
+    }
+
     private static ButtonEffectLogic PrimaryButton(Transform parent, string name, string text, Place at, Vector2 size, float fontSize, float labelShift = 0)
     {
         var button = Widgets.Button<ButtonEffectLogic>(parent, name, at, size, Palette.Primary);

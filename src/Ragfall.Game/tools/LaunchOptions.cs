@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>A screen to open on the first frame: one of <see cref="ScreenOpener.Names"/>.</summary>
     public string? Screen { get; init; }
 
+    /// <summary>A replay the first scene plays (the game was started to watch a replay file); leaving it goes to the level screen.</summary>
+    public PushReplay? Replay { get; init; }
+
     /// <summary>The bot that plays this run, or null when the player does.</summary>
     public AutoPlayer? AutoPlayer { get; init; }
 

@@ -6,7 +6,9 @@ namespace Ragfall.Game;
 /// <summary>
 /// Plays one push of one level in the headless host, the way a player would: the camera turned
 /// by a yaw, a click on the centre of a limb, the gauge at a given reading, the push, then the
-/// level running to its end. Used to measure levels and to set their targets.
+/// level running to its end. Used to measure levels and to set their targets. It also plays a
+/// replay headless, through the same scene the window watches it in, to check that it gives the
+/// score it recorded.
 /// </summary>
 public static class LevelSimulator
 {
@@ -15,7 +17,10 @@ public static class LevelSimulator
 
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static SimulationResult Run(SimulationRequest request, LevelDatas? levels = null)
+    public static SimulationResult Run(SimulationRequest request, LevelDatas? levels = null) => Run(request, levels, out _);
+
+    /// <summary>Plays the push, and gives the replay the game recorded of it (null when the level was not decided).</summary>
+    public static SimulationResult Run(SimulationRequest request, LevelDatas? levels, out PushReplay? replay)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (!float.IsFinite(request.Power) || request.Power is < 0f or > 1f)
@@ -32,7 +37,49 @@ public static class LevelSimulator
             UIController.level_select = request.Level - 1;
             using var host = new HeadlessHost(builder, ProgressAt(request.Level), request.Seed, log: new Log { MinimumLevel = LogLevel.Warning });
             host.Start();
-            return Play(host, request);
+            var result = Play(host, request);
+            replay = builder.Replays.LastPush;
+            return result;
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+
+    /// <summary>
+    /// Plays a replay headless: the level, outfit and seed it names, its push at its step, then the
+    /// level to its end, as the window's replay does. The frames are long while the doll waits for
+    /// its push and short after it; the result must not depend on them.
+    /// </summary>
+    public static SimulationResult Replay(PushReplay replay, LevelDatas? levels = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        GameStatics.Reset();
+        try
+        {
+            var builder = new GameSceneBuilder(GameServices.Recording(), levels);
+            int count = builder.Levels.datas.Count;
+            if (replay.Level < 1 || replay.Level > count)
+                throw new ArgumentOutOfRangeException(nameof(replay), replay.Level, $"the replay is of level {replay.Level} but there are {count} levels");
+            builder.Replays.Request(new ReplayRequest(replay, ReplayReturn.Home));
+            using var host = new HeadlessHost(builder, ProgressAt(replay.Level), replay.Seed, log: new Log { MinimumLevel = LogLevel.Warning });
+            host.Start();
+            var runtime = host.Runtime;
+            var level = runtime.FindObjectOfType<LevelControl>() ?? throw new InvalidOperationException("the scene has no level flow");
+            string? failure = null;
+            level.PlaybackFailed += why => failure = why;
+            host.RunFrame(FrameSeconds);
+            var body = runtime.FindObjectOfType<BodyControl>() ?? throw new InvalidOperationException("the level spawned no body");
+            var counts = Count(body);
+
+            // Eight fixed steps a frame until just before the push, then the game's usual frames.
+            host.RunUntil(() => failure is not null || level.LevelSteps + 8 >= replay.PushStep, replay.PushStep * 0.02 + 5, 8 * 0.02);
+            host.RunUntil(() => failure is not null || level.FinishStatus != FinishStatus.none || level.time_life > MaxSecondsAfterPush,
+                MaxSecondsAfterPush + 10, FrameSeconds);
+            if (failure is not null) throw new InvalidOperationException($"the replay's push cannot be made: {failure}");
+            if (!BodyControl.pushed) throw new InvalidOperationException($"the replay's push did not come at step {replay.PushStep}");
+            return ResultOf(level, replay.Level, counts);
         }
         finally
         {
@@ -81,12 +128,7 @@ public static class LevelSimulator
         host.Input.Release();
         host.RunSeconds(0.4, FrameSeconds);
 
-        int impacts = 0, bones = 0;
-        body.Impacted += (_, force, _) =>
-        {
-            impacts++;
-            if (ImpactRules.BreaksBone(ImpactRules.Points(force), body.break_force)) bones++;
-        };
+        var counts = Count(body);
 
         // Stop the gauge where the player would have caught it.
         if (level.iforce_fill is { } gauge)
@@ -100,17 +142,40 @@ public static class LevelSimulator
 
         host.RunUntil(() => level.FinishStatus != FinishStatus.none || level.time_life > MaxSecondsAfterPush,
             MaxSecondsAfterPush + 5, FrameSeconds);
+        return ResultOf(level, request.Level, counts);
+    }
 
+    /// <summary>Counts the impacts and the broken bones from now on (read once the level is decided).</summary>
+    private sealed class ImpactCounts
+    {
+        public int Impacts, Bones;
+    }
+
+    private static ImpactCounts Count(BodyControl body)
+    {
+        var counts = new ImpactCounts();
+        body.Impacted += (_, force, _) =>
+        {
+            counts.Impacts++;
+            if (ImpactRules.BreaksBone(ImpactRules.Points(force), body.break_force)) counts.Bones++;
+        };
+        return counts;
+    }
+
+    private static SimulationResult ResultOf(LevelControl level, int number, ImpactCounts counts)
+    {
         int target = level.data?.target ?? 0;
         var status = level.FinishStatus;
+        // Impacts go on counting after the decision; the score is the one the level was decided on.
+        int score = level.DecidedScore ?? level.totalForce;
         return new SimulationResult(
-            request.Level,
+            number,
             status switch { FinishStatus.win => "win", FinishStatus.lose => "lose", _ => "undecided" },
-            level.totalForce,
+            score,
             target,
-            status == FinishStatus.win ? StarRules.ForBalance(level.totalForce, target) : 0,
+            status == FinishStatus.win ? StarRules.ForBalance(score, target) : 0,
             MathF.Round(level.time_life, 2),
-            bones,
-            impacts);
+            counts.Bones,
+            counts.Impacts);
     }
 }

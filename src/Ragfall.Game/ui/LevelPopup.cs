@@ -18,6 +18,9 @@ public sealed class LevelPopup : Popup
 {
     public const string LockChildName = "lock";
 
+    /// <summary>The tile's small button that plays the level's best push again.</summary>
+    public const string BestReplayChildName = "best_replay";
+
     /// <summary>The level list; when the scene gives none, the level flow's own list is used.</summary>
     public LevelDatas? datas;
     public Sprite? active_star_sprite;
@@ -56,7 +59,9 @@ public sealed class LevelPopup : Popup
         public Label? Label;
         public float OwnOutline;
         public SceneObject? Lock;
+        public ButtonEffectLogic? Best;
         public Action? Select;
+        public Action? WatchBest;
     }
 
     private int LevelCount => datas?.datas.Count ?? 0;
@@ -91,6 +96,11 @@ public sealed class LevelPopup : Popup
             var onClick = slot.Button.OnClick;
             onClick.RemoveListener(slot.Select!);
             onClick.AddListener(slot.Select!);
+            if (slot.Best is { } best)
+            {
+                best.OnClick.RemoveListener(slot.WatchBest!);
+                best.OnClick.AddListener(slot.WatchBest!);
+            }
         }
 
         // The current level is in view when the screen opens.
@@ -120,8 +130,10 @@ public sealed class LevelPopup : Popup
             slot.Label = b.GetComponentInChildren<Label>(includeInactive: true);
             slot.OwnOutline = slot.Label?.OutlineWidth ?? 0f;
             slot.Lock = t.Find(LockChildName)?.SceneObject;
+            slot.Best = t.Find(BestReplayChildName)?.SceneObject.GetComponent<ButtonEffectLogic>();
             int onPage = i;
             slot.Select = () => Choose(Page * PageSize + onPage);
+            slot.WatchBest = () => WatchBest(Page * PageSize + onPage);
             slots[i] = slot;
         }
         return slots;
@@ -159,6 +171,7 @@ public sealed class LevelPopup : Popup
             }
             slot.StarRow?.SetActive(!locked);
             slot.Lock?.SetActive(locked);
+            slot.Best?.SceneObject.SetActive(!locked && BestOf(i, out _) is not null);
         }
 
         int first = Page * PageSize + 1, last = Math.Min(count, first + PageSize - 1);
@@ -224,6 +237,28 @@ public sealed class LevelPopup : Popup
         SelectLevel(index, true);
     }
 
+    /// <summary>The level's kept best push, when there is one that can still be played on the level as it is now.</summary>
+    public PushReplay? BestOf(int index, out string? problem)
+    {
+        problem = null;
+        if (datas is null || index < 0 || index >= LevelCount) return null;
+        return BestReplays.Get(Runtime.Store, Runtime.Log, index + 1, datas.datas[index].FileHash, out problem);
+    }
+
+    /// <summary>Plays the level's best push again; leaving it comes back here. Says why when there is none.</summary>
+    public void WatchBest(int index)
+    {
+        if (index < 0 || index >= LevelCount) return;
+        var best = index > Root.level_unlock ? null : BestOf(index, out string? problem);
+        if (best is null)
+        {
+            PlayClick();
+            Root.NotiPopup?.ShowNoti(string.Create(CultureInfo.InvariantCulture, $"No best push of level {index + 1} yet"), false);
+            return;
+        }
+        ReplayActions.Watch(Runtime, best, ReplayReturn.LevelSelect);
+    }
+
     /// <summary>Chooses an unlocked level, highlights it and, when asked, loads it.</summary>
     public void SelectLevel(int index, bool loadLevel)
     {
@@ -261,5 +296,6 @@ public sealed class LevelPopup : Popup
     {
         if (input.GetKeyDown(Key.Escape)) Hide();
         else if (input.GetKeyDown(Key.Enter)) Choose(Cursor);
+        else if (input.GetKeyDown(ReplayKeys.Watch)) WatchBest(Cursor);
     }
 }

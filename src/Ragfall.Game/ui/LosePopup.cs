@@ -38,6 +38,17 @@ public sealed class LosePopup : Popup
         }
     }
 
+    /// <summary>Watches the push again; the screen comes back as it is left.</summary>
+    public void WatchReplay()
+    {
+        if (_retrying) return;
+        _retrying = true;
+        if (!ReplayActions.Watch(Runtime, UIController.instace?.Replays?.LastPush, ReplayReturn.Result)) _retrying = false;
+    }
+
+    /// <summary>Saves the push as a replay file in the data folder.</summary>
+    public void SaveReplay() => ReplayActions.Save(Runtime, UIController.instace?.Replays?.LastPush);
+
     /// <summary>Starts the same level again.</summary>
     public void Retry()
     {
@@ -52,5 +63,7 @@ public sealed class LosePopup : Popup
     protected override void OnKeys(Input input)
     {
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.R)) Retry();
+        else if (input.GetKeyDown(ReplayKeys.Watch)) WatchReplay();
+        else if (input.GetKeyDown(ReplayKeys.Save)) SaveReplay();
     }
 }

@@ -52,7 +52,8 @@ public abstract class Popup : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.R)) return;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.R)
+            && !input.GetKeyDown(ReplayKeys.Watch) && !input.GetKeyDown(ReplayKeys.Save)) return;
         if (!IsTopPopup()) return;
         OnKeys(input);
     }

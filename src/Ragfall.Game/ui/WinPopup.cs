@@ -63,6 +63,10 @@ public sealed class WinPopup : Popup
 
     private bool _advancing;
     private bool _bonusPaid;
+    private bool _leavingForReplay;
+
+    /// <summary>The video bonus of this win has been paid.</summary>
+    public bool BonusPaid => _bonusPaid;
 
     private static UIController Root =>
         UIController.instace ?? throw new InvalidOperationException("the win screen needs the UI root");
@@ -95,8 +99,9 @@ public sealed class WinPopup : Popup
     {
         // Steps still waiting belong to this showing of the screen.
         Runtime.Tweens.Kill(this);
-        // Also runs while the scene unloads, when the root may already be going.
-        if (UIController.instace is { } root) AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.next_level);
+        // Also runs while the scene unloads, when the root may already be going. Leaving to watch
+        // the replay is not leaving the screen: it comes back, and asks for its ad when it goes.
+        if (!_leavingForReplay && UIController.instace is { } root) AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.next_level);
     }
 
     /// <summary>Shows the result of the level flow passed as data.</summary>
@@ -108,6 +113,7 @@ public sealed class WinPopup : Popup
         int target = record.target;
         _advancing = false;
         _bonusPaid = false;
+        _leavingForReplay = false;
 
         base.Show(data);
         Runtime.Tweens.DelayedCall(RatingDelay, CheckRating, realTime: true).SetTarget(this);
@@ -128,6 +134,26 @@ public sealed class WinPopup : Popup
         if (txt_target is not null) txt_target.Text = "TARGET " + Numbers.Shown(target);
         PopStars();
     }
+
+    /// <summary>Shows the win again after its replay was watched: a bonus already paid stays paid.</summary>
+    public void ShowAgain(LevelControl level, bool bonusPaid)
+    {
+        Show(level);
+        if (!bonusPaid) return;
+        _bonusPaid = true;
+        BonusDone();
+    }
+
+    /// <summary>Watches the push again; the screen comes back as it is left.</summary>
+    public void WatchReplay()
+    {
+        if (_advancing || _leavingForReplay) return;
+        _leavingForReplay = true;
+        if (!ReplayActions.Watch(Runtime, Root.Replays?.LastPush, ReplayReturn.Result, _bonusPaid)) _leavingForReplay = false;
+    }
+
+    /// <summary>Saves the push as a replay file in the data folder.</summary>
+    public void SaveReplay() => ReplayActions.Save(Runtime, Root.Replays?.LastPush);
 
     /// <summary>Every 100,000 points past the target earns the next title, up to the last one.</summary>
     public static int TitleFor(long excess, int titleCount)
@@ -273,5 +299,7 @@ public sealed class WinPopup : Popup
     protected override void OnKeys(Input input)
     {
         if (input.GetKeyDown(Key.Enter)) Next();
+        else if (input.GetKeyDown(ReplayKeys.Watch)) WatchReplay();
+        else if (input.GetKeyDown(ReplayKeys.Save)) SaveReplay();
     }
 }

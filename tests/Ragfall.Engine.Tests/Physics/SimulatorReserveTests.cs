@@ -15,4 +15,22 @@ public class SimulatorReserveTests
         s.Steps(30);
         Assert.False(s.Host.LogSink.Contains("pools could not", LogLevel.Warning), "a simulator pool was not where the world looks for it");
     }
+
+    [Fact]
+    public void The_fresh_simulator_a_scene_load_starts_is_sized_up_front_too()
+    {
+        using var s = new PhysicsScene();
+        var first = s.World.Simulator;
+        Assert.True(s.World.RestartIfEmpty());
+        Assert.NotSame(first, s.World.Simulator);
+
+        var pool = (Stack<Jitter2.Dynamics.Arbiter>)typeof(Jitter2.World)
+            .GetField("arbiterPool", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(s.World.Simulator)!;
+        Assert.True(pool.Count >= SimulatorReserve.Arbiters, $"{pool.Count} arbiters in the fresh simulator's pool");
+
+        // Something left in the world keeps it: a load never throws away a simulator with bodies in it.
+        s.Ball("ball", Vector3.Zero);
+        Assert.False(s.World.RestartIfEmpty());
+    }
 }

@@ -73,7 +73,8 @@ public class AdBotTests
     [Fact]
     public void The_bot_answers_both_consent_questions_with_yes_watches_the_bonus_videos_to_the_end_closes_interstitials_and_plays_on()
     {
-        using var run = new BotRun(seed: 3);
+        // A seed whose run has a win the bot takes the bonus on within the 90 s.
+        using var run = new BotRun(seed: 9);
 
         // The bot takes the bonus on about half of its wins, so how long that takes depends on the scores.
         run.RunSeconds(90);

@@ -67,21 +67,29 @@ public class AimAndPushTests
         Assert.Equal(headAim, s.Body.hitLimbForce);
     }
 
-    /// <summary>The struck limb's fastest speed over the push: the strike sets it, the joints then share it out.</summary>
+    /// <summary>
+    /// The struck limb's fastest speed over the push, read in each fixed step before the physics
+    /// takes it: the strike sets it there, the joints then share it out.
+    /// </summary>
     private static float StrikeSpeed(DollScene s, limbType limb, float gauge)
     {
         s.Gauge.FillAmount = gauge;
         s.PressAt(s.ScreenPointOf(limb));
         s.Release();
+        var probe = new SceneObject(s.Host.Runtime, "probe").AddComponent<SpeedProbe>();
+        probe.rig = s.Limb(limb).rig!;
         s.Body.Push();
-        float top = 0f;
-        var rig = s.Limb(limb).rig!;
-        for (int i = 0; i < 20; i++)
-        {
-            s.Host.RunFrame();
-            top = MathF.Max(top, rig.Velocity.Length());
-        }
-        return top;
+        for (int i = 0; i < 20; i++) s.Host.RunFrame();
+        return probe.top;
+    }
+
+    /// <summary>Made after the doll, so its fixed update runs after the body's in each step.</summary>
+    private sealed class SpeedProbe : Behaviour
+    {
+        public Rigidbody? rig;
+        public float top;
+
+        protected override void FixedUpdate() => top = MathF.Max(top, rig?.Velocity.Length() ?? 0f);
     }
 
     [Theory]

@@ -22,12 +22,13 @@ public sealed class CarTests
         Assert.All(Enumerable.Range(0, car.path!.ChildCount), i => Assert.False(car.path.GetChild(i).SceneObject.ActiveSelf));
         Assert.Equal([new(10, 0, 0), new(10, 0, -10), new(20, 0, -10)], car.wps);
 
-        scene.Seconds(3.0);
+        // It drives in the fixed steps: counted in steps, 150 to a cycle.
+        scene.Steps(149);
         Assert.True(Vector3.Distance(new Vector3(20, 0, -10), car.car.Position) < 0.25f, $"{car.car.Position}");
-        scene.Seconds(1.5);
+        scene.Steps(75);
         // Half way through the shifted copy: its second leg runs from (30, 0, -10) to (30, 0, -20).
         Assert.True(Vector3.Distance(new Vector3(30, 0, -15), car.car.Position) < 0.5f, $"{car.car.Position}");
-        scene.Seconds(2);
+        scene.Steps(100);
         Assert.True(Vector3.Distance(new Vector3(40, 0, -20), car.car.Position) < 1e-3f, $"{car.car.Position}");
         Assert.False(car.drive!.IsActive);
     }

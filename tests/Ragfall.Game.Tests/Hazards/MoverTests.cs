@@ -15,17 +15,17 @@ public sealed class MoverTests
     public void An_open_route_rides_there_and_back_again_at_its_speed_with_its_top_on_the_path()
     {
         using var scene = new HazardScene();
-        // 4 units at 2 a second: 2 s out, 2 s back, after a 0.5 s delay.
+        // 4 units at 2 a second: 2 s out, 2 s back, after a 0.5 s delay; it moves in the fixed steps, so counted in steps.
         var motion = Build(scene, [new(4, 2, 0)], delay: 0.5f);
         var t = motion.Transform;
         scene.Steps(1);
         Assert.Equal(new Vector3(0, 1.75f, 0), t.Position);
 
-        scene.Seconds(1.5);
-        Assert.True(Vector3.Distance(new Vector3(2, 1.75f, 0), t.Position) < 0.1f, $"half way out: {t.Position}");
-        scene.Seconds(1.0);
-        Assert.True(Vector3.Distance(new Vector3(4, 1.75f, 0), t.Position) < 0.1f, $"at the far end: {t.Position}");
-        scene.Seconds(2.0);
+        scene.Steps(74);
+        Assert.True(Vector3.Distance(new Vector3(2, 1.75f, 0), t.Position) < 0.01f, $"half way out: {t.Position}");
+        scene.Steps(50);
+        Assert.True(Vector3.Distance(new Vector3(4, 1.75f, 0), t.Position) < 0.01f, $"at the far end: {t.Position}");
+        scene.Steps(100);
         Assert.True(Vector3.Distance(new Vector3(0, 1.75f, 0), t.Position) < 0.2f, $"back at the start: {t.Position}");
         Assert.True(motion.drive!.IsActive, "the route runs for ever");
         Assert.True(t.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);

@@ -6,8 +6,9 @@ namespace Ragfall.Game.Tests.LevelPlay;
 [Collection(UIRootCollection.Name)]
 public class LevelFlowTests
 {
-    // Frames of a quarter second add up exactly, so the strict and non-strict time tests can be told apart.
-    private const double Quarter = 0.25;
+    // The level's times run in fixed steps of 0.02 s: frames of five steps each, so the strict and
+    // non-strict time tests can be told apart by the frame.
+    private const double Tenth = 0.1;
 
     [Theory]
     [InlineData(4, 0, 0)] // one past the last level: back to the first
@@ -47,18 +48,18 @@ public class LevelFlowTests
     }
 
     [Theory]
-    // score, keeps bumping, frame (of 0.25 s) that decides, result
-    [InlineData(1000, false, 20, FinishStatus.win)]   // quiet for 5 s exactly: decided (>=) by the score
-    [InlineData(999, false, 20, FinishStatus.lose)]
-    [InlineData(3000, true, 33, FinishStatus.win)]    // three times the target: after more than 8 s, not at 8
-    [InlineData(1000, true, 41, FinishStatus.win)]    // the target: after more than 10 s, not at 10
-    [InlineData(999, true, 61, FinishStatus.lose)]    // short of it: after more than 15 s, not at 15
+    // score, keeps bumping, frame (of 0.1 s) that decides, result
+    [InlineData(1000, false, 50, FinishStatus.win)]   // quiet for 5 s exactly: decided (>=) by the score
+    [InlineData(999, false, 50, FinishStatus.lose)]
+    [InlineData(3000, true, 81, FinishStatus.win)]    // three times the target: after more than 8 s, not at 8
+    [InlineData(1000, true, 101, FinishStatus.win)]   // the target: after more than 10 s, not at 10
+    [InlineData(999, true, 151, FinishStatus.lose)]   // short of it: after more than 15 s, not at 15
     public void The_level_ends_by_the_first_rule_that_holds(int score, bool bumping, int frame, FinishStatus result)
     {
         using var game = LevelGame.Start(target: 1000);
         game.Level.Impact(limbType.body, score, false);
 
-        int decided = game.RunUntilDecided(80, Quarter, bumping ? () => game.Level.Impact(limbType.body, score, false) : null);
+        int decided = game.RunUntilDecided(200, Tenth, bumping ? () => game.Level.Impact(limbType.body, score, false) : null);
 
         Assert.Equal(frame, decided);
         Assert.Equal(result, game.Level.FinishStatus);
@@ -76,7 +77,7 @@ public class LevelFlowTests
         Assert.Equal(0f, game.Level.time_life);
 
         BodyControl.pushed = true;
-        Assert.Equal(20, game.RunUntilDecided(30, Quarter));
+        Assert.Equal(50, game.RunUntilDecided(60, Tenth));
     }
 
     [Theory]

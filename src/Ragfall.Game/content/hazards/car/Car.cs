@@ -43,18 +43,22 @@ public sealed class Car : Behaviour
             wps.Add(marker.Position);
             marker.SceneObject.SetActive(false);
         }
+        // In the fixed steps, so the car meets the doll the same at any frame rate.
         drive = car.DoPath(wps.ToArray(), speed, PathType.Linear, close_path, resolution: 10)
+            .SetFixedStep()
             .SetLookAt(0.01f)
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetDelay(delay)
-            .SetLoops(loop, LoopType.Incremental);
+            .SetLoops(loop, LoopType.Incremental)
+            .OnUpdate(Turn);
     }
 
-    // After the drive has moved and aimed the car for this frame: the aim is where it turns toward.
-    protected override void LateUpdate()
+    // After the drive has moved and aimed the car in a step, before the physics takes it: the aim
+    // is where it turns toward, and the turn is counted in steps like the drive.
+    private void Turn()
     {
-        if (car is null || drive is null || !drive.IsStarted) return;
+        if (car is null) return;
         var aim = car.Rotation;
         if (!_facingSet)
         {
@@ -62,7 +66,7 @@ public sealed class Car : Behaviour
             _facingSet = true;
             return;
         }
-        float most = MaxTurnDegreesPerSecond * Mathx.Deg2Rad * Time.DeltaTime;
+        float most = MaxTurnDegreesPerSecond * Mathx.Deg2Rad * Time.FixedDeltaTime;
         _facing = TurnToward(_facing, aim, most);
         car.Rotation = _facing;
     }

@@ -36,12 +36,13 @@ public sealed class Glass : Behaviour
             if (Transform.GetChild(i).SceneObject.GetComponent<Rigidbody>() is { } rb) _shards.Add(rb);
 
         var from = other.Transform.Position;
+        var random = HazardRandom.Of(this);
         foreach (var shard in _shards)
         {
             shard.Transform.SetParent(null, true);
             shard.SceneObject.SetActive(true);
             shard.IsKinematic = false;
-            shard.AngularVelocity = HazardRandom.InsideUnitSphere(Runtime.Random) * SpinScale;
+            shard.AngularVelocity = HazardRandom.InsideUnitSphere(random) * SpinScale;
             float d = Vector3.Distance(from, shard.Position);
             float k = d > 0f ? Math.Clamp(1f / d, 1f, MaxCloseFactor) : MaxCloseFactor;
             shard.Velocity = v * k;

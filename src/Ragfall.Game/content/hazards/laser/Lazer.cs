@@ -8,7 +8,9 @@ namespace Ragfall.Game;
 /// A crackling beam: its points jitter around their authored shape, and a limb that touches it
 /// is zapped twice (an impact of 100 and a random kick each time) while the beam flickers faster.
 /// A limb that slips out of the beam and back in within <see cref="RearmSeconds"/> is still the
-/// same touch: a limb lying across the beam is zapped once, not each time a kick moves it.
+/// same touch: a limb lying across the beam is zapped once, not each time a kick moves it. The
+/// zaps and the rearming are counted in fixed steps and the kicks drawn from the level's random,
+/// so they land the same at any frame rate; the crackle is only a look.
 /// </summary>
 public sealed class Lazer : Behaviour
 {
@@ -23,6 +25,10 @@ public sealed class Lazer : Behaviour
     /// <summary>Game seconds a limb must stay out of the beam before a new touch zaps it again.</summary>
     public const float RearmSeconds = 0.5f;
 
+    /// <summary>The same two times in fixed steps of 0.02 s, the clock the zaps are counted on.</summary>
+    public const int StepsBetweenZaps = 5;
+    public const int RearmSteps = 25;
+
     public LineRenderer? line;
     public float duration = RestDuration;
     public Tween? t;
@@ -34,18 +40,23 @@ public sealed class Lazer : Behaviour
     private readonly List<Touch> _touches = new(16);
     private Action? _restore;
     private int _limbLayer = -1;
+    private GameRandom? _random;
 
     private struct Touch
     {
         public LimbCollision Limb;
         public Collider Collider;
         public int Inside;          // the limb's colliders now in the beam
-        public float LeftAt;        // game time the limb last left the beam
-        public float NextZapAt;
+        public long LeftAt;         // fixed step the limb last left the beam
+        public long NextZapAt;
         public int ZapsLeft;
     }
 
-    protected override void Awake() => _limbLayer = Runtime.Layers.NameToLayer("limb");
+    protected override void Awake()
+    {
+        _limbLayer = Runtime.Layers.NameToLayer("limb");
+        _random = HazardRandom.Of(this);
+    }
 
     protected override void Start()
     {
@@ -77,14 +88,14 @@ public sealed class Lazer : Behaviour
         if (limb is null) return;
         int i = TouchOf(limb, other);
         ref var touch = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches)[i];
-        bool rearmed = touch.Inside == 0 && Time.GameTime - touch.LeftAt >= RearmSeconds;
+        bool rearmed = touch.Inside == 0 && Time.FixedStepCount - touch.LeftAt >= RearmSteps;
         touch.Inside++;
         if (!rearmed) return;
 
         var sound = SoundControl.instance;
         sound?.PlayShot(sound.lazer, 0.5f);
         touch.ZapsLeft = 2;
-        touch.NextZapAt = Time.GameTime;
+        touch.NextZapAt = Time.FixedStepCount;
         ZapDue(ref touch);
 
         duration = ZapDuration;
@@ -100,12 +111,12 @@ public sealed class Lazer : Behaviour
         {
             ref var touch = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches)[i];
             if (touch.Limb.IsDestroyed || !BelongsTo(other, touch.Limb)) continue;
-            if (touch.Inside > 0 && --touch.Inside == 0) touch.LeftAt = Time.GameTime;
+            if (touch.Inside > 0 && --touch.Inside == 0) touch.LeftAt = Time.FixedStepCount;
             return;
         }
     }
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         var touches = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches);
         for (int i = 0; i < touches.Length; i++)
@@ -116,18 +127,18 @@ public sealed class Lazer : Behaviour
     {
         var limb = touch.Limb;
         if (limb.IsDestroyed || !limb.SceneObject.ActiveInHierarchy) { touch.ZapsLeft = 0; return; }
-        if (Time.GameTime < touch.NextZapAt - 1e-6f) return;
+        if (Time.FixedStepCount < touch.NextZapAt) return;
         limb.bodyControl?.Impact(limb.limbType, ZapForce, limb.Transform.Position);
-        limb.rig?.AddForce(HazardRandom.InsideUnitSphere(Runtime.Random) * KickForce, ForceMode.Force);
+        limb.rig?.AddForce(HazardRandom.InsideUnitSphere(_random ??= HazardRandom.Of(this)) * KickForce, ForceMode.Force);
         touch.ZapsLeft--;
-        touch.NextZapAt += ZapInterval;
+        touch.NextZapAt += StepsBetweenZaps;
     }
 
     private int TouchOf(LimbCollision limb, Collider collider)
     {
         for (int i = 0; i < _touches.Count; i++)
             if (_touches[i].Limb == limb) return i;
-        _touches.Add(new Touch { Limb = limb, Collider = collider, LeftAt = float.NegativeInfinity });
+        _touches.Add(new Touch { Limb = limb, Collider = collider, LeftAt = long.MinValue / 2 });
         return _touches.Count - 1;
     }
 

@@ -30,14 +30,16 @@ public sealed class PlatformMotion : Behaviour
     {
         _start = Transform.Rotation;
         if (wps.Length == 0) return;
+        // In the fixed steps, so what rides or meets the platform is moved the same at any frame rate.
         drive = Transform.DoPath(wps, speed, PathType.Linear, close_path)
+            .SetFixedStep()
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetDelay(delay)
             .SetLoops(loop, close_path ? LoopType.Restart : LoopType.Yoyo);
     }
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         if (spin == 0f) return;
         _angle = (_angle + spin * Time.DeltaTime) % 360f;

@@ -32,10 +32,11 @@ public sealed class TNT : Behaviour
     {
         anyBoomed = false;
         boomedPos = Vector3.Zero;
-        lifeTime = Runtime.Random.Range(0.2f, 0.5f);
+        lifeTime = HazardRandom.Of(this).Range(0.2f, 0.5f);
     }
 
-    protected override void Update()
+    // The fuse burns in the fixed steps: a charge blows (and its collider goes) on the same step at any frame rate.
+    protected override void FixedUpdate()
     {
         if (!anyBoomed || boomed) return;
         if (!addBonus)

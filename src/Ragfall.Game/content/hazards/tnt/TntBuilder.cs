@@ -3,7 +3,7 @@ using Ragfall.Engine;
 
 namespace Ragfall.Game;
 
-/// <summary>Builds a TNT crate: a red box with a white band lettered "TNT", a trigger a little larger, and its burst.</summary>
+/// <summary>Builds a TNT crate: a red box with a white band lettered "TNT", its solid box, a trigger a little larger, and its burst.</summary>
 public static class TntBuilder
 {
     private const float TriggerMargin = 1.15f;
@@ -17,9 +17,11 @@ public static class TntBuilder
         trigger.Size = new Vector3(s * TriggerMargin);
         trigger.IsTrigger = true;
 
+        // The solid crate stands apart from the drawn one: a lit charge's blink swells the drawing
+        // once a frame, and a collider that swelled with it would meet the doll by the frame rate.
+        new SceneObject(runtime, "solid", charge.Transform).AddComponent<BoxCollider>().Size = new Vector3(s);
         var body = new SceneObject(runtime, "crate", charge.Transform);
         var crate = MeshParts.Part(body.Transform, "box", Mesh.Box(s, s, s), Palette.Tnt, Vector3.Zero);
-        body.AddComponent<BoxCollider>().Size = new Vector3(s);
         MeshParts.Part(body.Transform, "band", Mesh.Box(s * 1.02f, s * 0.36f, s * 1.02f), Palette.TntBand, Vector3.Zero);
         for (int face = 0; face < 4; face++) Letters(body.Transform, s, face * 90f);
 
