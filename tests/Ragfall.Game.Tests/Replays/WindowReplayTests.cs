@@ -39,13 +39,18 @@ public sealed class WindowReplayTests : IDisposable
         InputFilter = source => new PressesF5(o.InputFilter is { } bot ? bot(source) : source),
     }).Run();
 
-    /// <summary>Holds F5 down for two frames in every forty: a player saving from each result screen.</summary>
+    /// <summary>
+    /// Holds F5 down for two frames in every forty: a player saving from each result screen. Each
+    /// frame lasts at least 10 ms, as on a display that waits for its refresh: the virtual display
+    /// does not, and a fast machine would play the frames out before the launch screens are done.
+    /// </summary>
     private sealed class PressesF5(IInputSource inner) : IInputSource
     {
         private int _frame;
 
         public void Poll(InputSample sample, Screen screen)
         {
+            Thread.Sleep(10);
             inner.Poll(sample, screen);
             if (++_frame % 40 < 2) sample.KeysHeld.Add(Key.F5);
             else sample.KeysHeld.Remove(Key.F5);
