@@ -41,6 +41,30 @@ internal sealed class TestGame : IDisposable
     /// <summary>Presses a UI button by its object's name, as a player's click would.</summary>
     public void Press(string objectName) => Host.ClickUi(objectName);
 
+    /// <summary>
+    /// Pushes as a player does: half a second in, clicks a limb's centre on screen, waits for the
+    /// gauge, stops it at <paramref name="power"/> and lets the push go. Returns the level.
+    /// </summary>
+    public LevelControl PushLimb(limbType limb, float power)
+    {
+        RunSeconds(0.5);
+        var level = Runtime.FindObjectOfType<LevelControl>()!;
+        var body = Runtime.FindObjectOfType<BodyControl>()!;
+        var target = body.limbs.Find(l => l.limbType == limb)!;
+        var screen = Camera.Main(Runtime)!.WorldToScreenPoint(target.Transform.Position);
+        Host.Input.MoveTo(new System.Numerics.Vector2(screen.X, screen.Y));
+        Host.Input.Press();
+        RunFrames(1);
+        Host.Input.Release();
+        RunSeconds(0.4);
+        var gauge = level.iforce_fill!;
+        gauge.GetComponent<Animator>()!.Enabled = false;
+        gauge.FillAmount = power;
+        level.Tutorial!.PushDoll();
+        Assert.True(BodyControl.pushed, $"the click did not aim at the {limb}");
+        return level;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

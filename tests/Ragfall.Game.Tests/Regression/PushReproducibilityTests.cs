@@ -48,23 +48,7 @@ public sealed class PushReproducibilityTests
         using var game = TestGame.Start(level: Level, seed: Seed, prepare: s => s.SetInt("level_unlock", Level - 1));
         var runtime = game.Runtime;
         tune?.Invoke(runtime.Physics);
-        game.RunSeconds(0.5);
-
-        var level = runtime.FindObjectOfType<LevelControl>()!;
-        var body = runtime.FindObjectOfType<BodyControl>()!;
-        var torso = body.limbs.Find(l => l.limbType == limbType.body)!;
-        var screen = Camera.Main(runtime)!.WorldToScreenPoint(torso.Transform.Position);
-        game.Host.Input.MoveTo(new Vector2(screen.X, screen.Y));
-        game.Host.Input.Press();
-        game.RunFrames(1);
-        game.Host.Input.Release();
-        game.RunSeconds(0.4);
-
-        var gauge = level.iforce_fill!;
-        gauge.GetComponent<Animator>()!.Enabled = false;
-        gauge.FillAmount = 1f;
-        level.Tutorial!.PushDoll();
-        Assert.True(BodyControl.pushed, "the click did not aim at the torso");
+        game.PushLimb(limbType.body, 1f);
         game.RunFrames(FramesAfterPush);
 
         return Fingerprint(runtime.FindObjectsOfType<Rigidbody>());

@@ -13,22 +13,7 @@ public sealed class ReplayPlaybackTests
     /// <summary>Aims at a limb's centre as a click would, stops the gauge at a reading and pushes, then waits for the result.</summary>
     private static void Push(TestGame game, limbType limbType, float power)
     {
-        var runtime = game.Runtime;
-        game.RunSeconds(0.5);
-        var level = runtime.FindObjectOfType<LevelControl>()!;
-        var body = runtime.FindObjectOfType<BodyControl>()!;
-        var limb = body.limbs.Find(l => l.limbType == limbType)!;
-        var screen = Camera.Main(runtime)!.WorldToScreenPoint(limb.Transform.Position);
-        game.Host.Input.MoveTo(new Vector2(screen.X, screen.Y));
-        game.Host.Input.Press();
-        game.RunFrames(1);
-        game.Host.Input.Release();
-        game.RunSeconds(0.4);
-        var gauge = level.iforce_fill!;
-        gauge.GetComponent<Animator>()!.Enabled = false;
-        gauge.FillAmount = power;
-        level.Tutorial!.PushDoll();
-        Assert.True(BodyControl.pushed);
+        var level = game.PushLimb(limbType, power);
         Assert.True(game.RunUntil(() => level.FinishStatus != FinishStatus.none, 30));
     }
 
