@@ -43,12 +43,20 @@ public sealed class Tutorial : Behaviour
 
     // Bound once, so the restore scheduled at each choice does not allocate a closure.
     private Action? _restoreTimeScale;
+    private Tween? _slowMotionEnd;
     private BodyControl? _body;
     private Action? _aimMissed;
 
     // Panel 2 was taken down to show the aim hint again; it comes back with the next aim.
     private bool _pushHintAway;
     private float? _hintRestX;
+
+    protected override void OnDestroy()
+    {
+        // The slow motion's end is the scene's clock; a level loaded meanwhile (a replay, a retry) keeps its own speed.
+        _slowMotionEnd?.Kill();
+        _slowMotionEnd = null;
+    }
 
     protected override void OnEnable()
     {
@@ -107,7 +115,7 @@ public sealed class Tutorial : Behaviour
             Time.TimeScale = SlowMotionScale;
             // Not a routine: a push stops the hesitation hints but must not leave the game slowed.
             _restoreTimeScale ??= () => Time.TimeScale = 1f;
-            Runtime.Tweens.DelayedCall(3f, _restoreTimeScale);
+            _slowMotionEnd = Runtime.Tweens.DelayedCall(3f, _restoreTimeScale);
             StartRoutine(HesitationHints());
         }
         else if (head_doll is not null && cam is not null && !head_doll.SceneObject.IsDestroyed)

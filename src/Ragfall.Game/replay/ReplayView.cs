@@ -15,6 +15,16 @@ public sealed class ReplayView : Behaviour
     public const int SpeedCount = 4;
     public const int NormalSpeed = 2;
 
+    /// <summary>A push that came after a wait longer than this (4 s of fixed steps) is skipped to quickly.</summary>
+    public const int SkipWaitLongerThan = 200;
+
+    /// <summary>How much of the wait is played at the speed picked before the push: 1.5 s of fixed steps.</summary>
+    public const int LeadInSteps = 75;
+
+    /// <summary>How fast the rest of the wait runs, and the fixed steps a frame may take meanwhile.</summary>
+    public const float SkipScale = 16f;
+    public const int SkipStepsPerFrame = 16;
+
     public LevelControl? level;
     public CameraFollow? follow;
     public ReplayRequest? request;
@@ -30,11 +40,16 @@ public sealed class ReplayView : Behaviour
     private long? _stepHold;
     private bool _cameraSet;
     private bool _leaving;
+    private bool _skipping;
+    private int _stepsPerFrame;
     private string? _failure;
 
     /// <summary>The speed picked (0 for a quarter, 3 for double) and whether the replay is paused.</summary>
     public int Speed => _speed;
     public bool Paused => _paused;
+
+    /// <summary>True while the wait before the push runs quickly.</summary>
+    public bool Skipping => _skipping;
 
     /// <summary>The time scale of speed <paramref name="index"/>: 1/4, 1/2, 1, 2.</summary>
     public static float ScaleOf(int index) => index switch
@@ -75,6 +90,7 @@ public sealed class ReplayView : Behaviour
     protected override void OnDestroy()
     {
         // The next scene runs at the normal speed, whatever the replay was left at.
+        StopSkipping();
         Time.TimeScale = 1f;
         ReleaseStep();
     }
@@ -89,6 +105,7 @@ public sealed class ReplayView : Behaviour
             SnapCamera();
         }
         if (_leaving) return;
+        UpdateSkip();
         var screens = ScreenStack.Of(Runtime, ref _screens);
         bool Key(Key key) => screens is null ? Runtime.Input.GetKeyDown(key) : screens.KeyDown(key, null);
         for (int i = 0; i < SpeedCount; i++)
@@ -193,10 +210,38 @@ public sealed class ReplayView : Behaviour
         Runtime.Scenes.Load(0);
     }
 
+    /// <summary>
+    /// Watching a doll stand for most of a minute before its push is no replay: a long wait runs at
+    /// <see cref="SkipScale"/> until the last <see cref="LeadInSteps"/> before the push. The push
+    /// still lands on its recorded step (the level flow holds the steps there), so the result is the same.
+    /// </summary>
+    private void UpdateSkip()
+    {
+        bool skip = level is { } l && request is { } r && !BodyControl.pushed && _failure is null
+            && r.Replay.PushStep > SkipWaitLongerThan && l.LevelSteps < r.Replay.PushStep - LeadInSteps;
+        if (skip == _skipping) return;
+        if (skip)
+        {
+            _skipping = true;
+            _stepsPerFrame = Time.MaxFixedStepsPerFrame;
+            Time.MaxFixedStepsPerFrame = Math.Max(_stepsPerFrame, SkipStepsPerFrame);
+        }
+        else StopSkipping();
+        Apply();
+        ShowState();
+    }
+
+    private void StopSkipping()
+    {
+        if (!_skipping) return;
+        _skipping = false;
+        Time.MaxFixedStepsPerFrame = _stepsPerFrame;
+    }
+
     private void Apply()
     {
         if (_stepping) return;
-        Time.TimeScale = _paused ? 0f : ScaleOf(_speed);
+        Time.TimeScale = _paused ? 0f : _skipping ? SkipScale : ScaleOf(_speed);
         for (int i = 0; i < speedFaces.Count; i++)
             speedFaces[i].Color = i == _speed && !_paused ? Palette.Primary : Palette.Secondary;
     }
@@ -214,6 +259,7 @@ public sealed class ReplayView : Behaviour
         if (txt_state is null || request is null) return;
         var push = request.Replay;
         if (_failure is not null) txt_state.Text = "CANNOT BE PLAYED";
+        else if (_skipping) txt_state.Text = "SKIPPING TO THE PUSH";
         else if (level is { DecidedScore: int score } l && l.FinishStatus != FinishStatus.none)
             txt_state.Text = (l.FinishStatus == FinishStatus.win ? "WIN  " : "LOSE  ") + Numbers.Shown(score);
         else txt_state.Text = string.Create(CultureInfo.InvariantCulture, $"REPLAY  LEVEL {push.Level}");

@@ -130,6 +130,37 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(0f, time.TimeScale);
     }
 
+    [Fact]
+    public void A_long_wait_before_the_push_is_skipped_to_quickly_and_the_push_lands_as_recorded()
+    {
+        using var game = new AdGame(prepare: AdGame.Answered).Ready();
+        // Twelve seconds looking around before pushing (under the no-touch ad's 15).
+        game.RunSeconds(12);
+        var level = PushAndDecide(game);
+        int score = level.DecidedScore!.Value;
+
+        int stepsPerFrame = game.Runtime.Time.MaxFixedStepsPerFrame;
+
+        game.PressKey(ReplayKeys.Watch);
+        game.Host.RunFrames(3);
+        var view = game.Runtime.FindObjectOfType<ReplayView>()!;
+        var replay = game.Runtime.FindObjectOfType<LevelControl>()!;
+        Assert.True(replay.playback!.PushStep > ReplayView.SkipWaitLongerThan);
+        Assert.True(view.Skipping, "a twelve-second wait is played at the normal speed");
+        Assert.Equal(ReplayView.SkipScale, game.Runtime.Time.TimeScale);
+
+        // At the normal speed the wait alone is over 700 frames; skipped, the push comes within the lead-in's 90 or so more.
+        int frames = 0;
+        while (!BodyControl.pushed && frames < 300) { game.Host.RunFrame(); frames++; }
+        Assert.True(BodyControl.pushed, $"no push after {frames} frames");
+        Assert.False(view.Skipping);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.Equal(stepsPerFrame, game.Runtime.Time.MaxFixedStepsPerFrame);
+
+        Assert.True(game.RunUntil(() => replay.FinishStatus != FinishStatus.none, 40), "the replay was never decided");
+        Assert.Equal(score, replay.DecidedScore);
+    }
+
     private static PushReplay Sample(AdGame game) => new()
     {
         GameVersion = GameVersion.Current,
