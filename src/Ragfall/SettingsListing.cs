@@ -8,7 +8,8 @@ namespace Ragfall;
 /// <summary>
 /// Prints what a settings read asked for: one line a setting with the value in use, its default,
 /// what it accepts and where the value came from, then the file's names that no setting has.
-/// Text from the file is quoted and escaped, so nothing in it can write to the terminal.
+/// Text from the file is quoted and escaped, so nothing in it can write to the terminal, and an
+/// address is shown without its user name and password, as the log shows it.
 /// </summary>
 public static class SettingsListing
 {
@@ -35,7 +36,7 @@ public static class SettingsListing
             string note = e.Source switch
             {
                 SettingSource.File => "; set in the file",
-                SettingSource.Refused => $"; the file's value {e.Problem}, so the default is used",
+                SettingSource.Refused => $"; the file's value {Hidden(e.Problem!)}, so the default is used",
                 _ => "",
             };
             output.WriteLine($"{e.Name.PadRight(width)} = {Show(e.Value)}  (default {Show(e.Default)}; {e.Allowed}{note})");
@@ -54,7 +55,7 @@ public static class SettingsListing
                 WriteValue(w, "default", e.Default);
                 w.WriteString("allowed", e.Allowed);
                 w.WriteString("source", e.Source.ToString().ToLowerInvariant());
-                if (e.Problem is { } problem) w.WriteString("problem", problem);
+                if (e.Problem is { } problem) w.WriteString("problem", Hidden(problem));
             }));
         foreach (var name in file.UnknownNames)
             output.WriteLine(JsonLine(w =>
@@ -83,7 +84,7 @@ public static class SettingsListing
             case bool b: w.WriteBoolean(name, b); break;
             case int i: w.WriteNumber(name, i); break;
             case float f: w.WriteNumber(name, f); break;
-            default: w.WriteString(name, value.ToString()); break;
+            default: w.WriteString(name, Hidden(value.ToString() ?? "")); break;
         }
     }
 
@@ -92,7 +93,10 @@ public static class SettingsListing
         bool b => b ? "true" : "false",
         float f => f.ToString("R", CultureInfo.InvariantCulture),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        string s => Log.Quote(s, ShownLength),
-        _ => Log.Quote(value.ToString(), ShownLength),
+        string s => Log.Quote(Hidden(s), ShownLength),
+        _ => Log.Quote(Hidden(value.ToString() ?? ""), ShownLength),
     };
+
+    /// <summary>A setting's text with any address's user name and password left out.</summary>
+    private static string Hidden(string text) => text.Contains('@') ? Log.WithoutUserInfo(text) : text;
 }

@@ -61,6 +61,22 @@ public sealed class SettingsCommandTests : IDisposable
         Assert.Equal(JsonValueKind.False, json["ads.fail_loads"].GetProperty("default").ValueKind);
     }
 
+    [Theory]
+    [InlineData("https://player:hunter2@store.example/ragfall", "https://store.example/ragfall")]   // taken
+    [InlineData("http://player:hunter2@store.example/ragfall", "http://store.example/ragfall")]     // refused: not https
+    public void An_address_is_listed_without_its_password(string address, string shown)
+    {
+        WriteSettings($$"""{ "store": { "page_url": "{{address}}" } }""");
+
+        Assert.Equal(0, Run("settings", "--data-dir", DataDir));
+        string text = _stdout.ToString();
+        var json = Listed("--data-dir", DataDir);
+
+        Assert.Contains(shown, text);
+        Assert.DoesNotContain("hunter2", text + _stdout);
+        Assert.Contains("store.page_url", json.Keys);
+    }
+
     [Fact]
     public void The_list_is_what_play_reads_no_more_and_no_less()
     {
