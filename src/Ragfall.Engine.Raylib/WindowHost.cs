@@ -46,7 +46,7 @@ public sealed class WindowHost
         bool screenshotMode = _options.ScreenshotPath is not null;
         if (!HasDisplay(out var probe))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            _log.Error("window: " + NoDisplayMessage);
             return 1;
         }
 
@@ -67,7 +67,7 @@ public sealed class WindowHost
             probe = null;
             if (!IsWindowReady())
             {
-                Console.Error.WriteLine(NoDisplayMessage);
+                _log.Error("window: " + NoDisplayMessage);
                 return 1;
             }
             SetExitKey(KeyboardKey.Null);
