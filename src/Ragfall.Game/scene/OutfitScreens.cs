@@ -17,9 +17,14 @@ public static class OutfitScreens
     public const int PortraitPixels = 200;
 
     public const int Columns = 3;
-    public static readonly Vector2 CardSize = new(316, 216);
-    private const float CardPitchX = 336, CardPitchY = 228;
-    private const float GridTop = -556;
+    public static readonly Vector2 CardSize = new(316, 208);
+    private const float CardPitchX = 336, CardPitchY = 220;
+    private const float GridTop = -452;
+
+    // The shop stands between the counters at the top and the banner strip the shop shows at the bottom.
+    private static readonly Vector2 ShopSize = new(1040, 1572);
+    private const float ShopOffsetY = -12;
+    private const float StageHeight = 272;
 
     // The stages stand far apart so no camera sees another's figure.
     private static readonly Vector3 ShopStageAt = Vector3.Zero;
@@ -105,7 +110,7 @@ public static class OutfitScreens
     private static OutfitPopup BuildShop(Transform canvas, PreviewStage stage, PortraitStudio studio)
     {
         // Under the counters, so the coins spent and earned count there over the shop.
-        var parts = Widgets.PopupScreen(canvas, "OutfitPopup", ScreenLayers.Results, new Vector2(1040, 1716), new Vector2(0, -84));
+        var parts = Widgets.PopupScreen(canvas, "OutfitPopup", ScreenLayers.Results, ShopSize, new Vector2(0, ShopOffsetY));
         var panel = parts.Panel.Transform;
         var shop = parts.Screen.AddComponent<OutfitPopup>();
         shop.main = panel;
@@ -125,9 +130,9 @@ public static class OutfitScreens
         shop.btn_add_coin = coins.Transform;
 
         // The stage: a pale sky card with the turning figure and its name.
-        var box = Widgets.Picture(panel, "stage", "card", Place.Top(0, -340), new Vector2(980, 376), Palette.SkyHorizon, ImageType.Sliced);
+        var box = Widgets.Picture(panel, "stage", "card", Place.Top(0, -152 - StageHeight / 2), new Vector2(980, StageHeight), Palette.SkyHorizon, ImageType.Sliced);
         box.RaycastTarget = false;
-        Widgets.View(box.Transform, "stage_view", stage.target!, Place.Centre(0, 6), new Vector2(372, 372));
+        Widgets.View(box.Transform, "stage_view", stage.target!, Place.Centre(0, 6), new Vector2(StageHeight - 4, StageHeight - 4));
         shop.txt_name = Widgets.Label(box.Transform, "txt_outfit_name", "", Place.Bottom(0, 34), new Vector2(600, 60), TextStyle.Bold(44, 5).Fitted(28));
 
         for (int i = 0; i < OutfitKeys.Count; i++) shop.outfit_uis.Add(Card(panel, i, studio.portraits[i]));
@@ -157,7 +162,7 @@ public static class OutfitScreens
 
         var face = Widgets.Button<ButtonEffectLogic>(card.Transform, "btn_use", Place.Centre(), CardSize, Palette.Track, sprite: "card");
         ui.btn_use = face;
-        ui.portrait = Widgets.View(face.Transform, "portrait", portrait, Place.Top(0, -80), new Vector2(164, 164));
+        ui.portrait = Widgets.View(face.Transform, "portrait", portrait, Place.Top(0, -78), new Vector2(156, 156));
         ui.lock_icon = Widgets.Icon(face.Transform, "lock", "lock", Place.TopLeft(34, -36), new Vector2(38, 44), Palette.Locked);
         ui.lock_icon.SceneObject.SetActive(false);
 
