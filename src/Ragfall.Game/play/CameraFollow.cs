@@ -52,6 +52,9 @@ public sealed class CameraFollow : Behaviour
     // Tried in this order; rising first, as a look down on the doll reads best.
     private static readonly float[] Lifts = [15f, -15f, 30f, -30f, 45f, MaxLift];
 
+    /// <summary>Turns of the orbit tried, nearest first, when no rise or dip leaves the camera room.</summary>
+    private static readonly float[] Swings = [45f, -45f, 90f, -90f, 135f, -135f, 180f];
+
     public SceneObject? target;
     public Camera? mainCamera;
 
@@ -235,8 +238,18 @@ public sealed class CameraFollow : Behaviour
             float room = FreeDistance(centre, clear, wanted);
             if (room > free) (_lift, back, free) = (lift, clear, room);
         }
-        // In at once, so no frame shows the inside of a wall; back out smoothly, so the view never pops.
+        if (free < roomy && BodyControl.pushed && !Dragging && SwingClear(centre, wanted, roomy))
+        {
+            // Hemmed in by a step, a wall or a deck overhead whichever way it rises or dips: the
+            // orbit turns round the tumbling doll to where it has room (never while the player drags it).
+            _lift = 0f;
+            back = Back(0f);
+            free = FreeDistance(centre, back, wanted);
+        }
+        // In at once, so no frame shows the inside of a wall; back out smoothly, so the view never pops,
+        // except from closer than the doll is big: that view is all doll, so out of it at once.
         if (!_placed || free <= _shownDistance) _shownDistance = free;
+        else if (_shownDistance < CrampedDistance) _shownDistance = MathF.Min(free, roomy);
         else _shownDistance += (free - _shownDistance) * Mathx.Clamp01(EaseOutRate * dt);
         _placed = true;
 
@@ -274,6 +287,27 @@ public sealed class CameraFollow : Behaviour
             if (free > bestFree + 0.25f) { best = lift; bestFree = free; }
         }
         return best;
+    }
+
+    private bool Dragging => Runtime.Input.GetMouseButton(0) || Runtime.Input.TouchCount > 0;
+
+    /// <summary>
+    /// Looks round the doll at the orbit's pitch for a heading that leaves the camera room, nearest
+    /// first, and turns the orbit there at once (as a drag would have); false when none does.
+    /// </summary>
+    private bool SwingClear(Vector3 head, float wanted, float roomy)
+    {
+        var (pitch, yaw) = rotateMethod == RotateMethod.Mouse ? (rotX, rotY) : (swipeDirection.Y, -swipeDirection.X);
+        foreach (float swing in Swings)
+        {
+            var back = Vector3.Transform(Vector3.UnitZ, GoalRotation(pitch, yaw + swing));
+            if (FreeDistance(head, back, wanted) < roomy) continue;
+            if (rotateMethod == RotateMethod.Mouse) rotY += swing;
+            else swipeDirection.X -= swing;
+            cameraRot = Goal();
+            return true;
+        }
+        return false;
     }
 
     private static float MoveTowards(float from, float to, float step) =>

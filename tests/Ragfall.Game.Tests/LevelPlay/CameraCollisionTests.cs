@@ -111,6 +111,36 @@ public class CameraCollisionTests
         Assert.Equal(0f, scene.Follow.Lift);
     }
 
+    [Theory]
+    // a wall 1 m behind the head, too tall and too near to rise over: pushed, dragging, the orbit turns
+    [InlineData(false, false, false)]   // before the push the view the player set stays, in front of the wall
+    [InlineData(true, false, true)]     // a tumbling doll: the orbit turns round it to where it has room
+    [InlineData(true, true, false)]     // never against the player's drag
+    public void A_camera_hemmed_in_behind_a_tumbling_doll_turns_round_it_to_where_it_has_room(bool pushed, bool dragging, bool turns)
+    {
+        using var scene = LevelView();
+        BodyControl.pushed = pushed;
+        try
+        {
+            var size = new Vector3(10, 40, 0.5f);
+            var centre = new Vector3(0, 1, 1);
+            Solid(scene, "tall wall", centre, size);
+            if (dragging) scene.Host.Input.Press();
+            scene.Host.RunSeconds(1.5);
+
+            var eye = scene.Camera.Position;
+            string seen = $"shown {scene.Follow.ShownDistance}, yaw {scene.Follow.rotY}, lift {scene.Follow.Lift}, camera at {eye}";
+            Assert.False(OccluderFade.SegmentHitsBox(scene.Head.Transform.Position - centre, eye - centre, size / 2), seen);
+            Assert.True(turns == scene.Follow.ShownDistance > 6.9f, seen);
+            Assert.True(turns == MathF.Abs(scene.Follow.rotY) >= 45f, seen);
+        }
+        finally
+        {
+            scene.Host.Input.Release();
+            BodyControl.pushed = false;
+        }
+    }
+
     [Fact]
     public void The_doll_its_aiming_arrow_and_glass_never_fade()
     {
