@@ -23,7 +23,7 @@ public sealed class LevelLoader
     // Level files are written by hand: comments and a trailing comma are the usual slips.
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private static readonly string[] LevelFields = ["name", "target", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "walls", "pillars", "hazards"];
+    private static readonly string[] LevelFields = ["name", "target", "win_share", "spawn", "camera", "boxes", "ramps", "stairs", "platforms", "walls", "pillars", "hazards"];
 
     private static readonly BoxReader Boxes = new();
     private static readonly PlatformReader Platforms = new();
@@ -215,6 +215,7 @@ public sealed class LevelLoader
 
         string name = f.Text(root, "name", "");
         int target = f.Integer(root, "target", "", 1, int.MaxValue);
+        float winShare = f.Number(root, "win_share", "", LevelData.MinWinShare, LevelData.MaxWinShare, LevelData.DefaultWinShare);
         var spawn = ReadSpawn(root, f);
         var camera = ReadCamera(root, f);
         var boxes = Boxes.ReadAll(f, root);
@@ -233,6 +234,7 @@ public sealed class LevelLoader
         {
             name = name,
             target = target,
+            WinShare = winShare,
             level = new LevelTemplate
             {
                 Spawn = spawn,

@@ -5,7 +5,7 @@ namespace Ragfall.Game;
 /// <summary>
 /// What the solver found for one level: its best push, and over the grid's decent pushes the
 /// share that win, the share that reach three stars and the score spread as multiples of the
-/// target, with the target that would make about half of them win.
+/// target, with the target that would make the level's planned share of them win.
 /// </summary>
 public sealed record LevelSolution
 {
@@ -29,8 +29,8 @@ public sealed record LevelSolution
     public double MaxTimes { get; init; }
 
     /// <summary>
-    /// The target the grid asks for: the multiple of 500 nearest the median score of the decent
-    /// pushes (at least 500), raised by 500s while more than <see cref="MaxThreeStarShare"/> of them
+    /// The target the grid asks for: the multiple of 500 nearest the score that the level's planned
+    /// share of the decent pushes reach (the median for half of them; at least 500), raised by 500s while more than <see cref="MaxThreeStarShare"/> of them
     /// would reach three times it or any would pass <see cref="MaxTimesTarget"/> times it, as long
     /// as <see cref="MinWinShare"/> of them still win.
     /// </summary>
@@ -42,7 +42,8 @@ public sealed record LevelSolution
 
     public bool Winnable => Best is { Wins: true };
 
-    public static LevelSolution From(int level, string name, int target, IReadOnlyList<SolvedPush> grid, SolvedPush? best, int searched)
+    public static LevelSolution From(int level, string name, int target, IReadOnlyList<SolvedPush> grid, SolvedPush? best, int searched,
+        double winShare = LevelData.DefaultWinShare)
     {
         ArgumentNullException.ThrowIfNull(grid);
         var scores = grid.Select(p => (double)p.Result.Score).Order().ToArray();
@@ -60,13 +61,13 @@ public sealed record LevelSolution
             MedianTimes = median / target,
             P90Times = Quantile(scores, 0.9) / target,
             MaxTimes = scores.Length == 0 ? 0 : scores[^1] / target,
-            SuggestedTarget = Suggest(scores),
+            SuggestedTarget = Suggest(scores, winShare),
         };
     }
 
-    private static int Suggest(double[] sorted)
+    private static int Suggest(double[] sorted, double winShare)
     {
-        int target = (int)Math.Max(500, Math.Round(Quantile(sorted, 0.5) / 500, MidpointRounding.AwayFromZero) * 500);
+        int target = (int)Math.Max(500, Math.Round(Quantile(sorted, 1 - winShare) / 500, MidpointRounding.AwayFromZero) * 500);
         if (sorted.Length == 0) return target;
         double ShareFrom(double score) => sorted.Count(s => s >= score) / (double)sorted.Length;
         while ((ShareFrom(3.0 * target) > MaxThreeStarShare || sorted[^1] > MaxTimesTarget * target) && ShareFrom(target + 500) >= MinWinShare)

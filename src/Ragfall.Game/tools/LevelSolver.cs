@@ -78,7 +78,7 @@ public static class LevelSolver
         }
 
         var data = levels.datas[level - 1];
-        return LevelSolution.From(level, data.name, data.target, grid, Best(best, 1).FirstOrDefault(), tried.Count);
+        return LevelSolution.From(level, data.name, data.target, grid, Best(best, 1).FirstOrDefault(), tried.Count, data.WinShare);
     }
 
     /// <summary>Wins before losses, then the higher score.</summary>

@@ -105,6 +105,7 @@ public class LevelLoaderTests
     [InlineData("target", "0", "bad.json: target must be 1 to 2147483647, got 0")]
     [InlineData("target", "\"many\"", "bad.json: target must be 1 to 2147483647, got \"many\"")]
     [InlineData("target", "2.5", "bad.json: target must be 1 to 2147483647, got 2.5")]
+    [InlineData("win_share", "0.9", "bad.json: win_share must be a number 0.2 to 0.8, got 0.9")]
     [InlineData("name", null, "bad.json: name is missing")]
     [InlineData("name", "\"  \"", "bad.json: name must be a non-empty text, got \"  \"")]
     [InlineData("spawn", null, "bad.json: spawn is missing")]
@@ -133,7 +134,7 @@ public class LevelLoaderTests
     [InlineData("pillars", "[ { \"position\": [0, 0, 0], \"radius\": 1 } ]", "bad.json: pillars[0].height is missing")]
     [InlineData("hazards", "[ { \"kind\": \"laser\" } ]", "bad.json: hazards[0].type is missing")]
     [InlineData("hazards", "\"none\"", "bad.json: hazards must be a list, got \"none\"")]
-    [InlineData("stair", "[]", "bad.json: stair is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, walls, pillars, hazards)")]
+    [InlineData("stair", "[]", "bad.json: stair is not a known field (known: name, target, win_share, spawn, camera, boxes, ramps, stairs, platforms, walls, pillars, hazards)")]
     public void A_bad_field_fails_with_one_message_naming_file_and_field(string field, string? value, string expected)
     {
         var doc = JsonNode.Parse(Good)!.AsObject();
@@ -166,7 +167,7 @@ public class LevelLoaderTests
     [InlineData("\"target\": \"a\u2028b\u202e\"", "one.json: target must be 1 to 2147483647, got \"a\\u2028b\\u202e\"")]
     // a long value is cut, never between the two halves of a character
     [InlineData("\"target\": \"a\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\"", "one.json: target must be 1 to 2147483647, got \"a\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600...")]
-    [InlineData("\"target\": 1, \"tar\\nget\\u0000\": 2", "one.json: tar\\nget\\u0000 is not a known field (known: name, target, spawn, camera, boxes, ramps, stairs, platforms, walls, pillars, hazards)")]
+    [InlineData("\"target\": 1, \"tar\\nget\\u0000\": 2", "one.json: tar\\nget\\u0000 is not a known field (known: name, target, win_share, spawn, camera, boxes, ramps, stairs, platforms, walls, pillars, hazards)")]
     [InlineData("\"target\": 1, \"hazards\": [ { \"type\": \"la\\nser\" } ]", "one.json: hazards[0].type \"la\\nser\" is not a known hazard type (known: glass, laser, hammer, tnt, car, fan, bounce_pad, star, mover)")]
     public void Text_from_the_file_is_shown_on_one_line(string fields, string expected)
     {

@@ -27,6 +27,19 @@ public class SolutionTableTests
     }
 
     [Theory]
+    // a level's planned win share: the suggested target is the score that share of the grid reaches
+    [InlineData(0.5, 5500)]   // the median
+    [InlineData(0.3, 7500)]   // a hard level: three pushes in ten (7,300 rounded)
+    [InlineData(0.8, 3000)]   // a breather (2,800 rounded)
+    public void The_suggested_target_lets_the_level_s_planned_share_of_pushes_win(double winShare, int expected)
+    {
+        // Scores 1,000 to 10,000 in steps of 1,000: none passes 20 times a target, and three times each target stays rare.
+        var grid = Enumerable.Range(1, 10).Select(i => Push(i * 1000, "lose")).ToList();
+        var row = LevelSolution.From(4, "Four", 1000, grid, grid[^1], searched: 10, winShare);
+        Assert.Equal(expected, row.SuggestedTarget);
+    }
+
+    [Theory]
     [InlineData(new double[] { }, 0.5, 0)]
     [InlineData(new double[] { 7 }, 0.9, 7)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 0.5, 2.5)]
