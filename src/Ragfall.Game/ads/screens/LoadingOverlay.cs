@@ -61,8 +61,13 @@ public static class LoadingOverlay
         {
             if (words.ActiveSelf || ++_updates < 2) return;
             words.SetActive(true);
-            words.Transform.LocalScale = new Vector3(0.6f);
-            words.Transform.DoScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).SetRealTime();
+            // Each line grows where it stands, so "Loading..." never passes over the bar.
+            for (int i = 0; i < words.Transform.ChildCount; i++)
+            {
+                var line = words.Transform.GetChild(i);
+                line.LocalScale = new Vector3(0.6f);
+                line.DoScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).SetRealTime();
+            }
         }
     }
 }
