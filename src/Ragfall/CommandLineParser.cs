@@ -79,7 +79,11 @@ public static class CommandLineParser
             $"open a screen as the game starts: {string.Join(", ", ScreenOpener.Names)} (win and lose show a made-up score and save nothing) [default: home]");
         private readonly Option<bool> _autoplay = Flag("--autoplay", "a bot plays through the game's input: aims, pushes, answers the result screens; forever, or for --frames N");
         private readonly Option<int?> _level = Whole("--level", "N", 1, Ragfall.Game.LevelLoader.MaxLevels,
-            "the level to play, 1 is the first: the window starts there for this run, progress unchanged; sim needs it [default: play: the level last chosen]", "a level number from 1");
+            "the level to play, 1 is the first: the window starts there for this run, progress unchanged [default: the level last chosen]", "a level number from 1");
+        private readonly Option<int?> _simLevel = Whole("--level", "N", 1, Ragfall.Game.LevelLoader.MaxLevels,
+            "the level to push in, 1 is the first (needed)", "a level number from 1");
+        private readonly Option<int?> _solveLevel = Whole("--level", "N", 1, Ragfall.Game.LevelLoader.MaxLevels,
+            "the level to solve, 1 is the first [default: every level]", "a level number from 1");
         private readonly Option<string?> _limb = Choice("--limb", "NAME", Enum.GetNames<limbType>(), $"the limb to click: {string.Join(", ", Enum.GetNames<limbType>())}");
         private readonly Option<float?> _power = Number("--power", "P", 0f, 1f, "the push gauge's reading, 0 to 1", "a number from 0 to 1");
         private readonly Option<float?> _yaw = Number("--yaw", "DEG", float.MinValue, float.MaxValue, "turn the camera this many degrees before aiming [default: 0]", "an angle in degrees");
@@ -102,9 +106,9 @@ public static class CommandLineParser
         public Grammar()
         {
             _playOptions = [_dataDir, _settings, _size, _seed, _msaa, _screenshot, _frames, _frameStats, _sample, _screen, _autoplay, _level];
-            _simOptions = [_level, _limb, _power, _yaw, _seed, _json, _replayOut];
+            _simOptions = [_simLevel, _limb, _power, _yaw, _seed, _json, _replayOut];
             _replayOptions = [_verify, _dataDir, _settings, _size, _msaa, _screenshot, _frames];
-            _solveOptions = [_level, _solveJson, _rows];
+            _solveOptions = [_solveLevel, _solveJson, _rows];
             _eventsOptions = [_dataDir, _tail, _eventsJson];
             _settingsOptions = [_dataDir, _settings, _settingsJson];
 
@@ -145,6 +149,8 @@ public static class CommandLineParser
         /// <summary>The generated help; at the top it is followed by the other commands' own, so one page lists every command and option.</summary>
         private sealed class FullHelp(HelpAction generated, Grammar grammar) : SynchronousCommandLineAction
         {
+            private static readonly string[][] Commands = [["sim"], ["replay"], ["levels", "check"], ["levels", "solve"], ["events"], ["settings"]];
+
             public override bool ClearsParseErrors => true;
 
             public override int Invoke(ParseResult parseResult)
@@ -152,10 +158,10 @@ public static class CommandLineParser
                 generated.Invoke(parseResult);
                 if (parseResult.CommandResult.Command != grammar.Root) return 0;
                 var output = parseResult.InvocationConfiguration.Output;
-                foreach (string command in new[] { "sim", "replay", "events", "settings" })
+                foreach (string[] command in Commands)
                 {
                     output.WriteLine();
-                    generated.Invoke(WithOutput(grammar.Root.Parse([command, "--help"]), output));
+                    generated.Invoke(WithOutput(grammar.Root.Parse([.. command, "--help"]), output));
                 }
                 return 0;
             }
@@ -199,7 +205,7 @@ public static class CommandLineParser
                 Sample = parsed.GetValue(_sample),
                 Screen = parsed.GetValue(_screen),
                 AutoPlay = parsed.GetValue(_autoplay),
-                Level = parsed.GetValue(_level),
+                Level = parsed.GetValue(_level) ?? parsed.GetValue(_simLevel) ?? parsed.GetValue(_solveLevel),
                 Limb = parsed.GetValue(_limb) is { } limb ? Enum.Parse<limbType>(limb) : null,
                 Power = parsed.GetValue(_power),
                 Yaw = parsed.GetValue(_yaw),

@@ -13,7 +13,8 @@ public static class OutfitScreens
     public const int PreviewLayer = 9;
     public const string PreviewLayerName = "preview";
 
-    public const int StagePixels = 512;
+    /// <summary>The stages' pictures: about the size their views reach on a full-HD portrait window.</summary>
+    public const int ShopStagePixels = 320, OfferStagePixels = 512;
     public const int PortraitPixels = 200;
 
     public const int Columns = 3;
@@ -47,13 +48,13 @@ public static class OutfitScreens
         lamp.Intensity = 0.75f;
         lamp.AmbientIntensity = 0.55f;
 
-        root.OutfitPopup = BuildShop(canvas, Stage(studio.Transform, "shop stage", ShopStageAt), Portraits(studio.Transform));
-        root.NewOutfitPopup = BuildOffer(canvas, Stage(studio.Transform, "offer stage", OfferStageAt));
+        root.OutfitPopup = BuildShop(canvas, Stage(studio.Transform, "shop stage", ShopStageAt, ShopStagePixels), Portraits(studio.Transform));
+        root.NewOutfitPopup = BuildOffer(canvas, Stage(studio.Transform, "offer stage", OfferStageAt, OfferStagePixels));
     }
 
     // ---- the studio ----
 
-    private static PreviewStage Stage(Transform studio, string name, Vector3 at)
+    private static PreviewStage Stage(Transform studio, string name, Vector3 at, int pixels)
     {
         var obj = new SceneObject(studio.SceneObject.Runtime, name, studio);
         obj.SetActive(false);
@@ -63,7 +64,7 @@ public static class OutfitScreens
         var stage = obj.AddComponent<PreviewStage>();
         stage.turntable = turntable;
         stage.layer = PreviewLayer;
-        stage.target = new RenderTarget(StagePixels, StagePixels);
+        stage.target = new RenderTarget(pixels, pixels);
         Film(obj.Transform, stage.target);
         return stage;
     }
