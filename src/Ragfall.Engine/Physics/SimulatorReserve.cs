@@ -2,6 +2,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics.Constraints;
 
 namespace Ragfall.Engine;
@@ -32,6 +33,12 @@ internal static class SimulatorReserve
     /// free tree nodes), which otherwise grow to each new high as a doll tumbles through a level.
     /// </summary>
     public const int StepLists = 256;
+
+    /// <summary>Shapes of fast bodies the sweep may test in one step (a doll's limbs, with room), each with its query kept ready.</summary>
+    public const int SweptShapes = 32;
+
+    /// <summary>Hits one swept shape may find in a step before its list grows.</summary>
+    public const int HitsPerSweptShape = 16;
 
     /// <summary>Bodies one island may hold before its set grows.</summary>
     public const int BodiesPerIsland = 64;
@@ -67,6 +74,16 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Private);
     private static readonly FieldInfo? MovedProxiesItems = Type.GetType(
         "Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2")?.GetField("array", Private);
+    // The sweep's queries, one per swept shape, are made the first time that many shapes sweep, and
+    // each one's hit list grows at its first hits: both are made here instead. Their types are
+    // internal to the simulator: named here, so the trimmer sees them.
+    private static readonly FieldInfo? SweepQueries = typeof(World).GetField("ccdQueries", Private);
+    private static readonly FieldInfo? SweepShapes = typeof(World).GetField("ccdShapes", Private);
+    private static readonly ConstructorInfo? SweepQuery = Type.GetType("Jitter2.World+CcdQuery, Jitter2")
+        ?.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [typeof(World)]);
+    private static readonly FieldInfo? SweepQueryHits = Type.GetType("Jitter2.World+CcdQuery, Jitter2")?.GetField("Hits");
+    private static readonly MethodInfo? SweepHitsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+CcdHit, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
@@ -109,7 +126,19 @@ internal static class SimulatorReserve
         all &= SizeBag(DeferredArbitersItems, DeferredArbiters?.GetValue(world), StepLists);
         all &= SizeBag(MovedProxiesItems, MovedProxies?.GetValue(world.DynamicTree), StepLists);
         all &= EnsureCapacity(FreeNodes?.GetValue(world.DynamicTree), StepLists);
+        all &= SizeSweep(world);
         return all;
+    }
+
+    // A made query is what the sweep would make: it sets each one's shape and clears its hits before use.
+    private static bool SizeSweep(World world)
+    {
+        if (SweepQueries?.GetValue(world) is not System.Collections.IList queries || SweepQuery is null || SweepQueryHits is null || SweepHitsRoom is null) return false;
+        if (SweepShapes?.GetValue(world) is not List<RigidBodyShape> shapes) return false;
+        shapes.EnsureCapacity(SweptShapes);
+        while (queries.Count < SweptShapes) queries.Add(SweepQuery.Invoke([world]));
+        foreach (var query in queries) Invoke(SweepHitsRoom, SweepQueryHits.GetValue(query), HitsPerSweptShape);
+        return true;
     }
 
     /// <summary>Sizes a new body's contact and joint sets; false when they are not where 2.13 keeps them.</summary>

@@ -77,7 +77,8 @@ public sealed class BodyControl : Behaviour
 
     private readonly Action _choseTarget;
     private readonly Action _hideArrow;
-    private readonly List<UiHit> _uiHits = new();
+    // Room for the pointer over a whole result screen, so a screen opening grows no list.
+    private readonly List<UiHit> _uiHits = new(64);
     private ScreenStack? _screens;
     private SphereCaster? _nearCaster;
     private Vector2? _nearMissAt;

@@ -190,6 +190,8 @@ public sealed class LevelControl : Behaviour
         LimbTypes.Clear();
         boneDeactive.AddRange(boneActive);
         boneActive.Clear();
+        // Every slot can be shown at once, so showing one grows no list.
+        boneActive.EnsureCapacity(boneDeactive.Count);
         PrepareBoneSlots();
         if (txt_score is not null) PrepareBump(txt_score.Transform);
 
