@@ -438,7 +438,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pushed.Count; i++) _pushed[i].ApplyPushLimit();
     }
 
-    private readonly List<Rigidbody> _pushed = new();
+    // Room for every moving body pushed at once, so a hazard's first push grows no list.
+    private readonly List<Rigidbody> _pushed = new(64);
     private bool _pushLimitsSet;
     private int _kinematicBodies;
 
