@@ -31,7 +31,18 @@ public abstract class Popup : Behaviour
     {
         if (main is not null) (_panelIn ??= PanelIn(main)).Ready();
         if (dim is not null) (_dimIn ??= DimIn(dim)).Ready();
+        // Its buttons too, which wake only when the screen first shows.
+        if (!_buttonsFound)
+        {
+            _buttonsFound = true;
+            SceneObject.CollectInChildren(_buttons, includeInactive: true);
+        }
+        foreach (var button in _buttons)
+            if (!button.IsDestroyed) button.Prepare();
     }
+
+    private readonly List<ButtonEffectLogic> _buttons = new();
+    private bool _buttonsFound;
 
     // Real time, so a popup opened while the game is paused still opens.
     private static KeptTween PanelIn(Transform panel) => new(() => panel.DoScale(Vector3.One, ShowSeconds).SetRealTime());
