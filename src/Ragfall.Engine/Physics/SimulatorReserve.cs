@@ -61,6 +61,13 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? SortedContacts = typeof(World).GetField("sortedContacts", Private);
     private static readonly MethodInfo? SortedContactsRoom = Type.GetType(
         "System.Collections.Generic.List`1[[Jitter2.World+ContactEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
+    // The joints sorted for solving: empty while a doll sleeps before its push, full the step it wakes.
+    private static readonly FieldInfo? SortedJoints = typeof(World).GetField("sortedConstraints", Private);
+    private static readonly MethodInfo? SortedJointsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+ConstraintEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
+    private static readonly FieldInfo? SortedSmallJoints = typeof(World).GetField("sortedSmallConstraints", Private);
+    private static readonly MethodInfo? SortedSmallJointsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+SmallConstraintEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
     private static readonly FieldInfo? IslandRanges = typeof(World).GetField("islandRanges", Private);
     private static readonly MethodInfo? IslandRangesRoom = Type.GetType(
         "System.Collections.Generic.List`1[[Jitter2.World+IslandRange, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
@@ -78,6 +85,13 @@ internal static class SimulatorReserve
     // each one's hit list grows at its first hits: both are made here instead. Their types are
     // internal to the simulator: named here, so the trimmer sees them.
     private static readonly FieldInfo? SweepQueries = typeof(World).GetField("ccdQueries", Private);
+    // The fast bodies the sweep follows: a push or a fall makes a doll's limbs fast at once.
+    private static readonly FieldInfo? SweptBodies = typeof(World).GetField("ccdBodies", Private);
+    private static readonly FieldInfo? SweptBodySet = typeof(World).GetField("ccdBodySet", Private);
+    private static readonly FieldInfo? SweptContacts = typeof(World).GetField("ccdContacts", Private);
+    // Arbiters whose contact ended mid-step, and islands going to sleep, wait in these until the step's end.
+    private static readonly FieldInfo? RetiredArbiters = typeof(World).GetField("retiredArbiters", Private);
+    private static readonly FieldInfo? SleepingIslands = typeof(World).GetField("inactivateIslands", Private);
     private static readonly FieldInfo? SweepShapes = typeof(World).GetField("ccdShapes", Private);
     private static readonly ConstructorInfo? SweepQuery = Type.GetType("Jitter2.World+CcdQuery, Jitter2")
         ?.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [typeof(World)]);
@@ -121,12 +135,19 @@ internal static class SimulatorReserve
         all &= Invoke(SortedContactsRoom, SortedContacts?.GetValue(world), Arbiters);
         all &= EnsureCapacity(SweepPairs?.GetValue(world), StepLists);
         all &= Invoke(IslandRangesRoom, IslandRanges?.GetValue(world), StepLists);
+        all &= Invoke(SortedJointsRoom, SortedJoints?.GetValue(world), StepLists);
+        all &= Invoke(SortedSmallJointsRoom, SortedSmallJoints?.GetValue(world), StepLists);
         all &= SizeBag(BrokenArbitersItems, BrokenArbiters?.GetValue(world), StepLists);
         all &= EnsureCapacity(DispatchArbiters?.GetValue(world), StepLists);
         all &= SizeBag(DeferredArbitersItems, DeferredArbiters?.GetValue(world), StepLists);
         all &= SizeBag(MovedProxiesItems, MovedProxies?.GetValue(world.DynamicTree), StepLists);
         all &= EnsureCapacity(FreeNodes?.GetValue(world.DynamicTree), StepLists);
         all &= SizeSweep(world);
+        all &= EnsureCapacity(SweptBodies?.GetValue(world), SweptShapes);
+        all &= EnsureCapacity(SweptBodySet?.GetValue(world), SweptShapes);
+        all &= EnsureCapacity(SweptContacts?.GetValue(world), StepLists);
+        all &= EnsureCapacity(RetiredArbiters?.GetValue(world), StepLists);
+        all &= EnsureCapacity(SleepingIslands?.GetValue(world), Islands);
         return all;
     }
 
@@ -190,6 +211,7 @@ internal static class SimulatorReserve
             case Dictionary<ArbiterKey, Arbiter> pairs: pairs.EnsureCapacity(capacity); return true;
             case List<Arbiter> arbiters: arbiters.EnsureCapacity(capacity); return true;
             case Stack<int> nodes: nodes.EnsureCapacity(capacity); return true;
+            case Stack<(Island, bool)> islands: islands.EnsureCapacity(capacity); return true;
             default: return false;
         }
     }

@@ -138,6 +138,7 @@ public sealed class BodyControl : Behaviour
         // The timers are made now, not at the first impact, so no impact makes garbage.
         foreach (var effect in deactivePar) EffectTimer(effect);
         for (int i = 0; i < materials.Length; i++) ColorTimer(i);
+        HideArrowTimer();
         pushed = false;
         isChoseTarget = false;
         arrow = Runtime.FindWithTag("arrow");
@@ -425,8 +426,15 @@ public sealed class BodyControl : Behaviour
             if (d.Length() > 1e-5f) direction = Vector3.Normalize(d);
         }
         struck.Velocity = direction * _force * push_factor * _bonus_by_level;
-        Runtime.Tweens.DelayedCall(1f, _hideArrow, realTime: true);
+        HideArrowTimer().Restart();
     }
+
+    /// <summary>The arrow's timer: a second of real time after the strike it goes out of sight. Made with the body.</summary>
+    private Tween HideArrowTimer() =>
+        _hideArrowTimer is { IsActive: true } timer ? timer
+            : _hideArrowTimer = Runtime.Tweens.DelayedCall(1f, _hideArrow, realTime: true).SetTarget(this).SetAutoKill(false).Pause();
+
+    private Tween? _hideArrowTimer;
 
     /// <summary>Puts the flags back to their state at process start, for tests that start the game again.</summary>
     internal static void ResetStatics()
