@@ -23,6 +23,12 @@ public sealed class Log : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Whether a line of this level reaches a sink, so a caller can skip building a line no one
+    /// would read (errors always do: the log file keeps them even while the log is off).
+    /// </summary>
+    public bool Writes(LogLevel level) => level == LogLevel.Error || (Enabled && level >= MinimumLevel);
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -205,16 +205,24 @@ public sealed class PhysicsWorld
         _bodies.Add(rb);
 
         // Colliders already standing (static or on a parent body) that now belong to this body move over.
-        var found = new List<Collider>();
+        var found = _found;
+        found.Clear();
         rb.SceneObject.CollectInChildren(found);
-        foreach (var c in found)
+        try
         {
-            if (!c.Registered || c.AlwaysStatic || OwnerOf(c) != rb) continue;
-            Detach(c);
-            AttachTo(c, rb);
+            foreach (var c in found)
+            {
+                if (!c.Registered || c.AlwaysStatic || OwnerOf(c) != rb) continue;
+                Detach(c);
+                AttachTo(c, rb);
+            }
         }
+        finally { found.Clear(); }
         rb.RefreshMass();
     }
+
+    // Reused by each body added, so a body switched on during play (a shard) makes no list.
+    private readonly List<Collider> _found = new(16);
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
@@ -438,7 +446,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pushed.Count; i++) _pushed[i].ApplyPushLimit();
     }
 
-    private readonly List<Rigidbody> _pushed = new();
+    // Room for every moving body pushed at once, so a hazard's first push grows no list.
+    private readonly List<Rigidbody> _pushed = new(64);
     private bool _pushLimitsSet;
     private int _kinematicBodies;
 

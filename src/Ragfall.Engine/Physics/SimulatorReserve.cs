@@ -2,6 +2,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics.Constraints;
 
 namespace Ragfall.Engine;
@@ -33,6 +34,12 @@ internal static class SimulatorReserve
     /// </summary>
     public const int StepLists = 256;
 
+    /// <summary>Shapes of fast bodies the sweep may test in one step (a doll's limbs, with room), each with its query kept ready.</summary>
+    public const int SweptShapes = 32;
+
+    /// <summary>Hits one swept shape may find in a step before its list grows.</summary>
+    public const int HitsPerSweptShape = 16;
+
     /// <summary>Bodies one island may hold before its set grows.</summary>
     public const int BodiesPerIsland = 64;
 
@@ -54,6 +61,13 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? SortedContacts = typeof(World).GetField("sortedContacts", Private);
     private static readonly MethodInfo? SortedContactsRoom = Type.GetType(
         "System.Collections.Generic.List`1[[Jitter2.World+ContactEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
+    // The joints sorted for solving: empty while a doll sleeps before its push, full the step it wakes.
+    private static readonly FieldInfo? SortedJoints = typeof(World).GetField("sortedConstraints", Private);
+    private static readonly MethodInfo? SortedJointsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+ConstraintEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
+    private static readonly FieldInfo? SortedSmallJoints = typeof(World).GetField("sortedSmallConstraints", Private);
+    private static readonly MethodInfo? SortedSmallJointsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+SmallConstraintEntry, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
     private static readonly FieldInfo? IslandRanges = typeof(World).GetField("islandRanges", Private);
     private static readonly MethodInfo? IslandRangesRoom = Type.GetType(
         "System.Collections.Generic.List`1[[Jitter2.World+IslandRange, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
@@ -67,6 +81,23 @@ internal static class SimulatorReserve
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Private);
     private static readonly FieldInfo? MovedProxiesItems = Type.GetType(
         "Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2")?.GetField("array", Private);
+    // The sweep's queries, one per swept shape, are made the first time that many shapes sweep, and
+    // each one's hit list grows at its first hits: both are made here instead. Their types are
+    // internal to the simulator: named here, so the trimmer sees them.
+    private static readonly FieldInfo? SweepQueries = typeof(World).GetField("ccdQueries", Private);
+    // The fast bodies the sweep follows: a push or a fall makes a doll's limbs fast at once.
+    private static readonly FieldInfo? SweptBodies = typeof(World).GetField("ccdBodies", Private);
+    private static readonly FieldInfo? SweptBodySet = typeof(World).GetField("ccdBodySet", Private);
+    private static readonly FieldInfo? SweptContacts = typeof(World).GetField("ccdContacts", Private);
+    // Arbiters whose contact ended mid-step, and islands going to sleep, wait in these until the step's end.
+    private static readonly FieldInfo? RetiredArbiters = typeof(World).GetField("retiredArbiters", Private);
+    private static readonly FieldInfo? SleepingIslands = typeof(World).GetField("inactivateIslands", Private);
+    private static readonly FieldInfo? SweepShapes = typeof(World).GetField("ccdShapes", Private);
+    private static readonly ConstructorInfo? SweepQuery = Type.GetType("Jitter2.World+CcdQuery, Jitter2")
+        ?.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [typeof(World)]);
+    private static readonly FieldInfo? SweepQueryHits = Type.GetType("Jitter2.World+CcdQuery, Jitter2")?.GetField("Hits");
+    private static readonly MethodInfo? SweepHitsRoom = Type.GetType(
+        "System.Collections.Generic.List`1[[Jitter2.World+CcdHit, Jitter2]]")?.GetMethod("EnsureCapacity", [typeof(int)]);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private);
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private);
@@ -104,12 +135,31 @@ internal static class SimulatorReserve
         all &= Invoke(SortedContactsRoom, SortedContacts?.GetValue(world), Arbiters);
         all &= EnsureCapacity(SweepPairs?.GetValue(world), StepLists);
         all &= Invoke(IslandRangesRoom, IslandRanges?.GetValue(world), StepLists);
+        all &= Invoke(SortedJointsRoom, SortedJoints?.GetValue(world), StepLists);
+        all &= Invoke(SortedSmallJointsRoom, SortedSmallJoints?.GetValue(world), StepLists);
         all &= SizeBag(BrokenArbitersItems, BrokenArbiters?.GetValue(world), StepLists);
         all &= EnsureCapacity(DispatchArbiters?.GetValue(world), StepLists);
         all &= SizeBag(DeferredArbitersItems, DeferredArbiters?.GetValue(world), StepLists);
         all &= SizeBag(MovedProxiesItems, MovedProxies?.GetValue(world.DynamicTree), StepLists);
         all &= EnsureCapacity(FreeNodes?.GetValue(world.DynamicTree), StepLists);
+        all &= SizeSweep(world);
+        all &= EnsureCapacity(SweptBodies?.GetValue(world), SweptShapes);
+        all &= EnsureCapacity(SweptBodySet?.GetValue(world), SweptShapes);
+        all &= EnsureCapacity(SweptContacts?.GetValue(world), StepLists);
+        all &= EnsureCapacity(RetiredArbiters?.GetValue(world), StepLists);
+        all &= EnsureCapacity(SleepingIslands?.GetValue(world), Islands);
         return all;
+    }
+
+    // A made query is what the sweep would make: it sets each one's shape and clears its hits before use.
+    private static bool SizeSweep(World world)
+    {
+        if (SweepQueries?.GetValue(world) is not System.Collections.IList queries || SweepQuery is null || SweepQueryHits is null || SweepHitsRoom is null) return false;
+        if (SweepShapes?.GetValue(world) is not List<RigidBodyShape> shapes) return false;
+        shapes.EnsureCapacity(SweptShapes);
+        while (queries.Count < SweptShapes) queries.Add(SweepQuery.Invoke([world]));
+        foreach (var query in queries) Invoke(SweepHitsRoom, SweepQueryHits.GetValue(query), HitsPerSweptShape);
+        return true;
     }
 
     /// <summary>Sizes a new body's contact and joint sets; false when they are not where 2.13 keeps them.</summary>
@@ -161,6 +211,7 @@ internal static class SimulatorReserve
             case Dictionary<ArbiterKey, Arbiter> pairs: pairs.EnsureCapacity(capacity); return true;
             case List<Arbiter> arbiters: arbiters.EnsureCapacity(capacity); return true;
             case Stack<int> nodes: nodes.EnsureCapacity(capacity); return true;
+            case Stack<(Island, bool)> islands: islands.EnsureCapacity(capacity); return true;
             default: return false;
         }
     }

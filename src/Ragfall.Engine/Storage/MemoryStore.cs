@@ -3,12 +3,15 @@ namespace Ragfall.Engine;
 /// <summary>A store that lives in memory, for tests and for runs that keep nothing.</summary>
 public sealed class MemoryStore : IKeyValueStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // A key holds one value of either kind; an integer is kept unboxed, so saving a balance makes no garbage.
+    private readonly record struct Value(string? Text, int Number);
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => _values[key] = value ?? throw new ArgumentNullException(nameof(value));
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v.Text is null ? v.Number : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = new Value(null, value);
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v.Text is { } s ? s : defaultValue;
+    public void SetString(string key, string value) => _values[key] = new Value(value ?? throw new ArgumentNullException(nameof(value)), 0);
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
 }

@@ -18,9 +18,10 @@ public sealed class PathTween : Tween
     private readonly Vector3[] _waypoints;
     private readonly bool _closed;
     private readonly int _resolution;
-    private Vector3[] _points = Array.Empty<Vector3>();
-    private float[] _sampleParam = Array.Empty<float>();
-    private float[] _sampleLength = Array.Empty<float>();
+    private readonly Vector3[] _points;
+    private readonly float[] _sampleParam;
+    private readonly float[] _sampleLength;
+    private bool _built;
     private Vector3 _offset;
 
     internal PathTween(TweenManager manager, Transform transform, bool local, Vector3[] waypoints, float duration,
@@ -36,6 +37,12 @@ public sealed class PathTween : Tween
         _closed = closed;
         _resolution = resolution;
         Target = transform;
+        // The tables are made with the tween, so starting it (or playing it again) makes no garbage.
+        int points = _waypoints.Length + 1 + (closed ? 1 : 0);
+        int samples = (points - 1) * (type == PathType.Linear ? 1 : resolution * SamplesPerResolutionStep) + 1;
+        _points = new Vector3[points];
+        _sampleParam = new float[samples];
+        _sampleLength = new float[samples];
     }
 
     public PathType PathType { get; }
@@ -61,7 +68,7 @@ public sealed class PathTween : Tween
     /// <summary>The point on the first cycle's path at this distance from its start (clamped to the path).</summary>
     public Vector3 PointAtDistance(float distance)
     {
-        if (_sampleLength.Length == 0) throw new InvalidOperationException("the path is built when the tween starts");
+        if (!_built) throw new InvalidOperationException("the path is built when the tween starts");
         return Evaluate(ParamAt(Math.Clamp(distance, 0f, Length)));
     }
 
@@ -69,7 +76,6 @@ public sealed class PathTween : Tween
     {
         var start = _local ? _transform.LocalPosition : _transform.Position;
         int n = _waypoints.Length + 1 + (_closed ? 1 : 0);
-        _points = new Vector3[n];
         _points[0] = start;
         for (int i = 0; i < _waypoints.Length; i++) _points[i + 1] = IsRelative ? start + _waypoints[i] : _waypoints[i];
         if (_closed) _points[n - 1] = start;
@@ -82,8 +88,8 @@ public sealed class PathTween : Tween
         int segments = _points.Length - 1;
         int perSegment = PathType == PathType.Linear ? 1 : _resolution * SamplesPerResolutionStep;
         int count = segments * perSegment + 1;
-        _sampleParam = new float[count];
-        _sampleLength = new float[count];
+        _sampleParam[0] = 0f;
+        _sampleLength[0] = 0f;
         var previous = _points[0];
         float total = 0f;
         for (int i = 1; i < count; i++)
@@ -96,6 +102,7 @@ public sealed class PathTween : Tween
             previous = p;
         }
         Length = total;
+        _built = true;
     }
 
     /// <summary>The curve parameter (segment index plus fraction) at a distance along the path.</summary>

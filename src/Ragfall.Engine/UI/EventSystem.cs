@@ -12,10 +12,11 @@ namespace Ragfall.Engine;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private readonly List<UiHit> _hits = new();
-    private readonly List<UiHit> _queryHits = new();
-    private readonly List<SceneObject> _hovered = new();
-    private readonly List<SceneObject> _nextHovered = new();
+    // Sized for a pointer over a screen full of stacked panels, so moving it grows no list.
+    private readonly List<UiHit> _hits = new(64);
+    private readonly List<UiHit> _queryHits = new(64);
+    private readonly List<SceneObject> _hovered = new(32);
+    private readonly List<SceneObject> _nextHovered = new(32);
     private readonly PointerEventData _data = new();
     private SceneObject? _pressed;
 

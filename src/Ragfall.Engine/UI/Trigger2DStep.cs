@@ -7,13 +7,15 @@ namespace Ragfall.Engine;
 internal sealed class Trigger2DStep
 {
     private readonly Runtime _runtime;
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Pair> _current = new();
-    private readonly List<Pair> _next = new();
-    private readonly HashSet<Pair> _currentSet = new();
-    private readonly HashSet<Pair> _nextSet = new();
-    private readonly List<Collider2D> _removedWhileStepping = new();
-    private readonly List<Pair> _ending = new();
+    // Sized for a scene's few colliders, so one switched on during play (a result screen's) grows nothing.
+    private const int Room = 32;
+    private readonly List<Collider2D> _colliders = new(Room);
+    private readonly List<Pair> _current = new(Room);
+    private readonly List<Pair> _next = new(Room);
+    private readonly HashSet<Pair> _currentSet = new(Room);
+    private readonly HashSet<Pair> _nextSet = new(Room);
+    private readonly List<Collider2D> _removedWhileStepping = new(Room);
+    private readonly List<Pair> _ending = new(Room);
     private bool _stepping;
 
     public Trigger2DStep(Runtime runtime) => _runtime = runtime;

@@ -11,10 +11,11 @@ namespace Ragfall.Engine;
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _batches = new();
-    private readonly List<UiDrawItem> _items = new();
-    private readonly List<EventSystem> _eventSystems = new();
+    // Sized for a scene's UI with every screen open, so a screen opening during play grows no list.
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<Canvas> _batches = new(16);
+    private readonly List<UiDrawItem> _items = new(1024);
+    private readonly List<EventSystem> _eventSystems = new(4);
     private readonly Trigger2DStep _triggers;
 
     internal UiSystem(Runtime runtime)

@@ -77,7 +77,8 @@ public sealed class BodyControl : Behaviour
 
     private readonly Action _choseTarget;
     private readonly Action _hideArrow;
-    private readonly List<UiHit> _uiHits = new();
+    // Room for the pointer over a whole result screen, so a screen opening grows no list.
+    private readonly List<UiHit> _uiHits = new(64);
     private ScreenStack? _screens;
     private SphereCaster? _nearCaster;
     private Vector2? _nearMissAt;
@@ -137,6 +138,7 @@ public sealed class BodyControl : Behaviour
         // The timers are made now, not at the first impact, so no impact makes garbage.
         foreach (var effect in deactivePar) EffectTimer(effect);
         for (int i = 0; i < materials.Length; i++) ColorTimer(i);
+        HideArrowTimer();
         pushed = false;
         isChoseTarget = false;
         arrow = Runtime.FindWithTag("arrow");
@@ -424,8 +426,15 @@ public sealed class BodyControl : Behaviour
             if (d.Length() > 1e-5f) direction = Vector3.Normalize(d);
         }
         struck.Velocity = direction * _force * push_factor * _bonus_by_level;
-        Runtime.Tweens.DelayedCall(1f, _hideArrow, realTime: true);
+        HideArrowTimer().Restart();
     }
+
+    /// <summary>The arrow's timer: a second of real time after the strike it goes out of sight. Made with the body.</summary>
+    private Tween HideArrowTimer() =>
+        _hideArrowTimer is { IsActive: true } timer ? timer
+            : _hideArrowTimer = Runtime.Tweens.DelayedCall(1f, _hideArrow, realTime: true).SetTarget(this).SetAutoKill(false).Pause();
+
+    private Tween? _hideArrowTimer;
 
     /// <summary>Puts the flags back to their state at process start, for tests that start the game again.</summary>
     internal static void ResetStatics()

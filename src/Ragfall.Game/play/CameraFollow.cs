@@ -86,7 +86,8 @@ public sealed class CameraFollow : Behaviour
     public const float MinZoom = 2f;
     public const float MaxZoom = 30f;
 
-    private readonly List<UiHit> _uiHits = new();
+    // Room for the pointer over a whole result screen, so a screen opening grows no list.
+    private readonly List<UiHit> _uiHits = new(64);
     private readonly OccluderFade _fade = new();
     private ScreenStack? _screens;
     private SphereCaster? _caster;

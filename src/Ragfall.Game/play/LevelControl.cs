@@ -161,6 +161,7 @@ public sealed class LevelControl : Behaviour
             throw new ArgumentOutOfRangeException(nameof(level), level, $"the game has levels 1 to {list.datas.Count}");
         data = list.datas[level - 1];
         LoadedLevel = level;
+        UIController.PrepareLevelKeys(list.datas.Count);
         // Made from the run's seed and how many scenes it has loaded, so a run repeats it without
         // drawing from the game's random (which the bots and screens read); a replay brings its own.
         Seed = playback?.Seed ?? AttemptSeed(Runtime.Options.Seed, Runtime.Scenes.LoadCount, level);
@@ -189,6 +190,8 @@ public sealed class LevelControl : Behaviour
         LimbTypes.Clear();
         boneDeactive.AddRange(boneActive);
         boneActive.Clear();
+        // Every slot can be shown at once, so showing one grows no list.
+        boneActive.EnsureCapacity(boneDeactive.Count);
         PrepareBoneSlots();
         if (txt_score is not null) PrepareBump(txt_score.Transform);
 
@@ -489,8 +492,9 @@ public sealed class LevelControl : Behaviour
                 if (fill_target is not null) panelStar.Animated(fill_target.Transform.Position);
             }
         }
-        Runtime.Log.Info(string.Create(NumberCulture, $"level {UIController.level_select + 1}: win, {totalForce} of {Target}, {stars} stars") +
-            (root is not null ? string.Create(NumberCulture, $"; star {root.star}") : ""));
+        if (Runtime.Log.Writes(LogLevel.Info))
+            Runtime.Log.Info(string.Create(NumberCulture, $"level {UIController.level_select + 1}: win, {totalForce} of {Target}, {stars} stars") +
+                (root is not null ? string.Create(NumberCulture, $"; star {root.star}") : ""));
         root?.WinPopup?.Show(this);
         if (root is not null && root.star >= StarRules.OutfitPrice && AnyStarOutfitLeft(root))
             StartRoutine(IEShowNewOutfit());
@@ -501,7 +505,8 @@ public sealed class LevelControl : Behaviour
     {
         var body = Runtime.FindObjectOfType<BodyControl>();
         if (body is not null) body.endgame = true;
-        Runtime.Log.Info(string.Create(NumberCulture, $"level {UIController.level_select + 1}: lose, {totalForce} of {Target}"));
+        if (Runtime.Log.Writes(LogLevel.Info))
+            Runtime.Log.Info(string.Create(NumberCulture, $"level {UIController.level_select + 1}: lose, {totalForce} of {Target}"));
         UIController.instace?.LosePopup?.Show();
         SendEndLevel("lose");
     }

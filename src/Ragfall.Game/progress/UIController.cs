@@ -98,8 +98,17 @@ public sealed class UIController : Behaviour
     public void level_star(int level, int stars) => Store.SetInt(LevelStarKey(level), stars);
 
     private static string LevelStarKey(int level) =>
-        level >= 0 ? "level_star_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        level >= 0 ? LevelStarKeys[level]
                    : throw new ArgumentOutOfRangeException(nameof(level), level, "a level index is 0 or more");
+
+    private static readonly IndexedKeys LevelStarKeys = new("level_star_");
+
+    /// <summary>Makes the progress keys of every level now, while a level loads, so its end writes its stars and best replay without making them.</summary>
+    public static void PrepareLevelKeys(int levelCount)
+    {
+        LevelStarKeys.Prepare(levelCount);
+        BestReplays.PrepareKeys(levelCount);
+    }
 
     public int coin
     {

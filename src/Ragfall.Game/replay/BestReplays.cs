@@ -14,8 +14,13 @@ namespace Ragfall.Game;
 public static class BestReplays
 {
     public static string KeyOf(int level) =>
-        level >= 1 ? "replay_best_" + (level - 1).ToString(CultureInfo.InvariantCulture)
+        level >= 1 ? Keys[level - 1]
                    : throw new ArgumentOutOfRangeException(nameof(level), level, "levels are counted from 1");
+
+    private static readonly IndexedKeys Keys = new("replay_best_");
+
+    /// <summary>Makes the keys of levels 1 to <paramref name="levelCount"/> now.</summary>
+    public static void PrepareKeys(int levelCount) => Keys.Prepare(levelCount);
 
     /// <summary>
     /// Keeps <paramref name="push"/> as its level's best when it beats the kept one, or when the kept
@@ -35,8 +40,9 @@ public static class BestReplays
         var kept = Read(store, log, push.Level, out _);
         if (kept is not null && kept.Level == push.Level && kept.LevelHash == level.FileHash && kept.Score >= push.Score) return false;
         store.SetString(KeyOf(push.Level), ReplayFile.ToJson(push));
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"level {push.Level}: best replay kept, score {push.Score}") +
-            (kept is null ? "" : string.Create(CultureInfo.InvariantCulture, $" (was {kept.Score})")));
+        if (log.Writes(LogLevel.Info))
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"level {push.Level}: best replay kept, score {push.Score}") +
+                (kept is null ? "" : string.Create(CultureInfo.InvariantCulture, $" (was {kept.Score})")));
         return true;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -23,11 +24,18 @@ public static class ReplayFile
     private static readonly string[] Fields =
         ["format", "format_version", "game_version", "level", "level_hash", "outfit", "limb", "aim", "gauge", "camera", "seed", "push_step", "score", "result"];
 
+    // The writer and its buffer are kept, so keeping a best replay as a level ends makes only its text.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_json;
+
     public static string ToJson(PushReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var json = t_json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        // A write that failed half-way left the writer mid-object; it starts clean.
+        json.Reset(buffer);
         {
             json.WriteStartObject();
             json.WriteString("format", Format);
@@ -35,8 +43,8 @@ public static class ReplayFile
             json.WriteString("game_version", replay.GameVersion);
             json.WriteNumber("level", replay.Level);
             json.WriteString("level_hash", replay.LevelHash);
-            json.WriteString("outfit", replay.Outfit.ToString());
-            json.WriteString("limb", replay.Limb.ToString());
+            json.WriteString("outfit", Enum.GetName(replay.Outfit) ?? replay.Outfit.ToString());
+            json.WriteString("limb", Enum.GetName(replay.Limb) ?? replay.Limb.ToString());
             json.WriteStartObject("aim");
             WriteVector(json, "point", replay.AimPoint);
             WriteVector(json, "normal", replay.AimNormal);
@@ -51,8 +59,14 @@ public static class ReplayFile
             json.WriteNumber("score", replay.Score);
             json.WriteString("result", ResultWord(replay.Result));
             json.WriteEndObject();
+            json.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        int chars = Encoding.UTF8.GetCharCount(buffer.WrittenSpan);
+        return string.Create(chars + 1, buffer, static (text, written) =>
+        {
+            int n = Encoding.UTF8.GetChars(written.WrittenSpan, text);
+            text[n] = '\n';
+        });
     }
 
     /// <summary>

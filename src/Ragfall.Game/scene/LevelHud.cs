@@ -153,12 +153,20 @@ public static class LevelHud
         private bool _gone;
         private ScreenStack? _screens;
 
+        // The button's shrink once the doll is pushed, made with the level so the push makes no garbage.
+        private KeptTween? _away;
+
+        protected override void Start() => Away().Ready();
+
+        private KeptTween Away() =>
+            _away ??= new KeptTween(() => button.Transform.DoScale(0f, 0.25f).SetEase(Ease.InBack).OnComplete(() => button.SceneObject.SetActive(false)));
+
         protected override void Update()
         {
             if (!_gone && BodyControl.pushed)
             {
                 _gone = true;
-                button.Transform.DoScale(0f, 0.25f).SetEase(Ease.InBack).OnComplete(() => button.SceneObject.SetActive(false));
+                Away().Play();
                 return;
             }
             if (_gone || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return;

@@ -26,10 +26,9 @@ public static class PopupScreens
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(root);
-        root.WinPopup = BuildWin(canvas);
-        root.LosePopup = BuildLose(canvas);
-        root.LevelPopup = BuildLevel(canvas);
-        root.FinalePopup = BuildFinale(canvas);
+        Popup[] screens = [root.WinPopup = BuildWin(canvas), root.LosePopup = BuildLose(canvas), root.LevelPopup = BuildLevel(canvas), root.FinalePopup = BuildFinale(canvas)];
+        // Their moves are made now, so that opening one during play makes no garbage.
+        foreach (var screen in screens) screen.Prepare();
     }
 
     // ---- win ----
@@ -130,6 +129,7 @@ public static class PopupScreens
         var display = bar.AddComponent<BonusRW>();
         display.txtBonus = amount;
         display.arrow = arrow;
+        display.Wire();
     }
 
     private static Image OutfitProgress(Transform panel)

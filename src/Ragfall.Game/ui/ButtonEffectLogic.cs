@@ -62,8 +62,10 @@ public class ButtonEffectLogic : Button
     {
         if (!hasEffect) return;
         Transform.LocalScale = initScale * PressedScale;
-        // Buttons live on screens that work while the game is paused.
-        Transform.DoScale(initScale, EffectSeconds).SetEase(Ease.InBounce).SetRealTime();
+        Prepare();
+        _bounceDown!.Stop();
+        _bounceTo = initScale;
+        _bounceUp!.Play();
     }
 
     /// <summary>Snaps to the initial scale and bounces down to 0.9 of it.</summary>
@@ -71,6 +73,27 @@ public class ButtonEffectLogic : Button
     {
         if (!hasEffect) return;
         Transform.LocalScale = initScale;
-        Transform.DoScale(initScale * PressedScale, EffectSeconds).SetEase(Ease.OutBounce).SetRealTime();
+        Prepare();
+        _bounceUp!.Stop();
+        _bounceTo = initScale * PressedScale;
+        _bounceDown!.Play();
     }
+
+    // The two bounces are made once and played again, so a hover or a press makes no garbage. The
+    // newest one wins: the other stops where it is, as the newer of two running tweens overrode it.
+    private KeptTween? _bounceUp, _bounceDown;
+    private Vector3 _bounceFrom, _bounceTo;
+
+    /// <summary>Makes the bounces now; a screen prepares its buttons while the scene is built, before they first wake.</summary>
+    public void Prepare()
+    {
+        (_bounceUp ??= new KeptTween(() => Bounce(Ease.InBounce))).Ready();
+        (_bounceDown ??= new KeptTween(() => Bounce(Ease.OutBounce))).Ready();
+    }
+
+    // Buttons live on screens that work while the game is paused. From the scale it has when it
+    // starts to the end the press or hover asked for, as a scale tween would move it.
+    private Tween Bounce(Ease ease) =>
+        Runtime.Tweens.To(static () => 0f, t => Transform.LocalScale = _bounceFrom * (1f - t) + _bounceTo * t, 1f, EffectSeconds)
+            .SetTarget(Transform).SetEase(ease).SetRealTime().OnStart(() => _bounceFrom = Transform.LocalScale);
 }

@@ -28,15 +28,37 @@ public sealed class LosePopup : Popup
     {
         int score = level?.totalForce ?? 0;
         int target = level?.data?.target ?? 0;
-        if (txt_score is not null) txt_score.Text = Numbers.Shown(score);
-        if (txt_target is not null) txt_target.Text = target > 0 ? "OF " + Numbers.Shown(target) : "";
+        txt_score?.SetNumber(score, Numbers.Format);
+        if (txt_target is not null)
+        {
+            if (target > 0) txt_target.SetNumber(target, TargetFormat);
+            else txt_target.Text = "";
+        }
         if (fill_score is not null)
         {
-            Runtime.Tweens.Kill(fill_score);
+            Prepare();
+            _fill!.Stop();
             fill_score.FillAmount = 0f;
-            if (target > 0) fill_score.DoFillAmount(score / (float)target, FillSeconds).SetDelay(0.2f).SetRealTime();
+            _fillTo = target > 0 ? score / (float)target : 0f;
+            if (target > 0) _fill.Play();
         }
     }
+
+    /// <summary>The target under the score, "OF 1,600", as <see cref="Numbers.Shown"/> writes the number.</summary>
+    public const string TargetFormat = "'OF '" + Numbers.GroupedFormat;
+
+    // The score's bar fills from empty to the score's share of the target; made when the scene is built.
+    private KeptTween? _fill;
+    private float _fillTo;
+
+    public override void Prepare()
+    {
+        base.Prepare();
+        if (fill_score is not null) (_fill ??= FillIn(fill_score)).Ready();
+    }
+
+    private KeptTween FillIn(Image bar) =>
+        new(() => Runtime.Tweens.To(static () => 0f, f => bar.FillAmount = f * _fillTo, 1f, FillSeconds).SetTarget(bar).SetDelay(0.2f).SetRealTime());
 
     /// <summary>Watches the push again; the screen comes back as it is left.</summary>
     public void WatchReplay()

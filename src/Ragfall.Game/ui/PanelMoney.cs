@@ -41,8 +41,6 @@ public sealed class PanelMoney : Behaviour
     private UIController Root =>
         UIController.instace ?? throw new InvalidOperationException("a counter needs the UI root");
 
-    private static readonly WaitForSeconds StepWait = new(StepSeconds);
-
     // The icons are made once and flown again burst after burst; the flights are stepped here
     // rather than by tweens, so a burst makes no garbage.
     private readonly Stack<SceneObject> _idle = new();
@@ -68,6 +66,11 @@ public sealed class PanelMoney : Behaviour
     protected override void Start()
     {
         for (int i = _idle.Count; i < maxClone && Coin is not null; i++) _idle.Push(CloneIcon(Coin));
+        // Room for two bursts in the air at once, so a burst grows no list.
+        effectQueueCoin.EnsureCapacity(maxClone);
+        _flights.EnsureCapacity(2 * maxClone);
+        _bursts.EnsureCapacity(4);
+        _idle.EnsureCapacity(2 * maxClone);
         if (txtCoin is null) return;
         var root = Root;
         int balance = currency == currency.star ? root.star : root.coin;
@@ -78,11 +81,8 @@ public sealed class PanelMoney : Behaviour
     public const float LandBump = 1.18f;
     public const float LandBumpSeconds = 0.12f;
 
-    // Counts still stepping.
-    private int _counting;
-
     /// <summary>Nothing is moving: no burst is about to fly or flying, and the number has stopped counting.</summary>
-    public bool IsSettled => _bursts.Count == 0 && _flights.Count == 0 && _counting == 0;
+    public bool IsSettled => _bursts.Count == 0 && _flights.Count == 0 && _counts.Count == 0;
 
     /// <summary>
     /// Counts the shown number to <paramref name="totalValue"/>; a count still running goes on beside it.
@@ -91,58 +91,86 @@ public sealed class PanelMoney : Behaviour
     /// </summary>
     public void CountCoin(int totalValue)
     {
-        if (_bursts.Count > 0 || _flights.Count > 0) StartRoutine(CountOnLanding(totalValue));
-        else StartRoutine(IECountCoin(totalValue));
-    }
-
-    private IEnumerator CountOnLanding(int totalValue)
-    {
-        _counting++;
-        try
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
         {
-            int landedBefore = _landed;
-            while (_landed == landedBefore && (_bursts.Count > 0 || _flights.Count > 0)) yield return null;
-            var count = IECountCoin(totalValue);
-            while (count.MoveNext()) yield return count.Current;
+            Runtime.Log.Warning($"count not started: '{Name}' is inactive");
+            return;
         }
-        finally { _counting--; }
+        var count = new Count { Total = totalValue, AwaitsLanding = _bursts.Count > 0 || _flights.Count > 0, LandedBefore = _landed };
+        // The first step is taken now, as a routine's would be; the rest from the frame after.
+        if (Advance(ref count)) return;
+        count.SteppedFrame = Time.FrameCount;
+        _counts.Add(count);
     }
 
+    // The counts still stepping, in the order they were asked for: each shows its own next number,
+    // so one asked for later does not stop one still running. They step in the counter's own
+    // routine, one made when it is enabled, so a count makes no garbage.
+    private readonly List<Count> _counts = new(8);
     private int _landed;
 
-    public IEnumerator IECountCoin(int totalValue)
+    private struct Count
     {
-        _counting++;
-        try
-        {
-            foreach (var step in CountSteps(totalValue)) yield return step;
-        }
-        finally { _counting--; }
+        public int Total;
+        public bool AwaitsLanding;  // a burst was on its way: the count starts as its first icon lands
+        public int LandedBefore;
+        public bool Started;        // the shown number has been read
+        public int Value;
+        public bool Waiting;        // a step was shown; the next waits StepSeconds of game time
+        public double WaitStart;
+        public int SteppedFrame;
     }
 
-    private IEnumerable<object?> CountSteps(int totalValue)
+    protected override void OnEnable() => StartRoutine(StepCounts());
+
+    private IEnumerator StepCounts()
     {
-        if (txtCoin is null) yield break;
-        if (!Numbers.TryRead(txtCoin.TextSpan, out int v))
+        while (true)
         {
-            // Nothing to count from: show the balance.
-            txtCoin.SetNumber(totalValue);
-            yield break;
+            double now = Time.GameTime;
+            int frame = Time.FrameCount;
+            for (int i = 0; i < _counts.Count; i++)
+            {
+                var c = _counts[i];
+                if (c.SteppedFrame == frame) continue;
+                if (c.Waiting && now - c.WaitStart < StepSeconds - 1e-6) continue;
+                c.SteppedFrame = frame;
+                if (Advance(ref c)) { _counts.RemoveAt(i--); continue; }
+                _counts[i] = c;
+            }
+            yield return null;
+        }
+    }
+
+    // One step of a count; true when it has ended.
+    private bool Advance(ref Count c)
+    {
+        c.Waiting = false;
+        if (c.AwaitsLanding)
+        {
+            if (_landed == c.LandedBefore && (_bursts.Count > 0 || _flights.Count > 0)) return false;
+            c.AwaitsLanding = false;
+        }
+        if (txtCoin is null) return true;
+        if (!c.Started)
+        {
+            c.Started = true;
+            if (!Numbers.TryRead(txtCoin.TextSpan, out c.Value))
+            {
+                // Nothing to count from: show the balance.
+                txtCoin.SetNumber(c.Total);
+                return true;
+            }
         }
         int step = currency == currency.star ? StarStep : CoinStep;
         // The last step lands on the balance, so an amount off the step still ends on it.
-        while (v < totalValue)
-        {
-            v = (int)Math.Min((long)v + step, totalValue);
-            txtCoin.SetNumber(v);
-            yield return StepWait;
-        }
-        while (v > totalValue)
-        {
-            v = (int)Math.Max((long)v - step, totalValue);
-            txtCoin.SetNumber(v);
-            yield return StepWait;
-        }
+        if (c.Value < c.Total) c.Value = (int)Math.Min((long)c.Value + step, c.Total);
+        else if (c.Value > c.Total) c.Value = (int)Math.Max((long)c.Value - step, c.Total);
+        else return true;
+        txtCoin.SetNumber(c.Value);
+        c.Waiting = true;
+        c.WaitStart = Time.GameTime;
+        return false;
     }
 
     public void Effect(Vector3 position) => Animated(position);

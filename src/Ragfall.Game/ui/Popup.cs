@@ -20,19 +20,48 @@ public abstract class Popup : Behaviour
 
     public const float DimAlpha = 0.5f;
 
+    private KeptTween? _panelIn, _dimIn;
+
+    /// <summary>
+    /// Makes the screen's moves now, while the scene is built, so that showing it during play
+    /// makes no garbage. Showing a screen that was not prepared makes them then; preparing again
+    /// only makes what something killed.
+    /// </summary>
+    public virtual void Prepare()
+    {
+        if (main is not null) (_panelIn ??= PanelIn(main)).Ready();
+        if (dim is not null) (_dimIn ??= DimIn(dim)).Ready();
+        // Its buttons too, which wake only when the screen first shows.
+        if (!_buttonsFound)
+        {
+            _buttonsFound = true;
+            SceneObject.CollectInChildren(_buttons, includeInactive: true);
+        }
+        foreach (var button in _buttons)
+            if (!button.IsDestroyed) button.Prepare();
+    }
+
+    private readonly List<ButtonEffectLogic> _buttons = new();
+    private bool _buttonsFound;
+
+    // Real time, so a popup opened while the game is paused still opens.
+    private static KeptTween PanelIn(Transform panel) => new(() => panel.DoScale(Vector3.One, ShowSeconds).SetRealTime());
+
+    private static KeptTween DimIn(Image backdrop) => new(() => backdrop.DoFade(DimAlpha, ShowSeconds).SetRealTime());
+
     public virtual void Show(object? data = null)
     {
+        Prepare();
         if (main is not null)
         {
             main.LocalScale = new Vector3(ShowScale);
-            // Real time, so a popup opened while the game is paused still opens.
-            main.DoScale(Vector3.One, ShowSeconds).SetRealTime();
+            _panelIn!.Play();
         }
         if (dim is not null)
         {
-            Runtime.Tweens.Kill(dim);
+            // Playing the fade again takes over from a fade still running.
             dim.Color = dim.Color.WithAlpha(0f);
-            dim.DoFade(DimAlpha, ShowSeconds).SetRealTime();
+            _dimIn!.Play();
         }
         ScreenStack.Of(Runtime, ref _screens)?.Opening(this);
         SceneObject.SetActive(true);

@@ -12,8 +12,9 @@ namespace Ragfall.Game;
 /// </summary>
 public sealed class ScreenStack : Behaviour
 {
-    private readonly List<Popup> _popups = new();
-    private readonly List<Popup> _open = new();
+    // Room for every screen of the scene open at once, so the first one opening grows no list.
+    private readonly List<Popup> _popups = new(32);
+    private readonly List<Popup> _open = new(32);
     private bool _found;
 
     /// <summary>The popup drawn over all others, or null while nothing covers the level.</summary>

@@ -71,20 +71,57 @@ public sealed class WinPopup : Popup
     private static UIController Root =>
         UIController.instace ?? throw new InvalidOperationException("the win screen needs the UI root");
 
+    // The screen's moves, made when the scene is built and played again each time it shows.
+    private KeptTween? _rating, _fill, _fillDone, _continue, _continueGrow;
+    private readonly List<KeptTween> _titlePops = new(4), _starPops = new(3);
+    private float _fillTo;
+
+    public override void Prepare()
+    {
+        base.Prepare();
+        (_rating ??= new KeptTween(() => Runtime.Tweens.DelayedCall(RatingDelay, CheckRating, realTime: true).SetTarget(this))).Ready();
+        (_continue ??= new KeptTween(() => Runtime.Tweens.DelayedCall(ContinueDelay, ShowContinue, realTime: true).SetTarget(this))).Ready();
+        if (new_char_fill is not null)
+        {
+            (_fill ??= FillIn(new_char_fill)).Ready();
+            (_fillDone ??= FillDone(new_char_fill)).Ready();
+        }
+        if (btn_continue is not null) (_continueGrow ??= Grow(btn_continue.Transform, ContinueGrowSeconds, 0f, null)).Ready();
+        for (int i = _titlePops.Count; i < win_titles.Count; i++) _titlePops.Add(Grow(win_titles[i].Transform, 0.5f, 0.1f, Ease.OutBack));
+        for (int i = _starPops.Count; i < stars.Count; i++) _starPops.Add(Grow(stars[i].Transform, 0.45f, 0.3f + 0.3f * i, Ease.OutBack));
+        foreach (var pop in _titlePops) pop.Ready();
+        foreach (var pop in _starPops) pop.Ready();
+    }
+
+    // From empty to the share of the outfit's price the stars pay for.
+    private KeptTween FillIn(Image fill) =>
+        new(() => Runtime.Tweens.To(static () => 0f, f => fill.FillAmount = f * _fillTo, 1f, FillSeconds).SetTarget(fill).SetRealTime());
+
+    // An outfit is ready to unlock: the bar has done its job once it is full.
+    private KeptTween FillDone(Image fill) =>
+        new(() => Runtime.Tweens.DelayedCall(FillSeconds, () => fill.SceneObject.SetActive(false), realTime: true).SetTarget(this));
+
+    // Up to full size from wherever the scale was set, after the delay; without an ease, the tweens' default one.
+    private static KeptTween Grow(Transform t, float seconds, float delay, Ease? ease) =>
+        new(() =>
+        {
+            var grow = t.DoScale(Vector3.One, seconds).SetDelay(delay).SetRealTime();
+            return ease is { } e ? grow.SetEase(e) : grow;
+        });
+
     protected override void OnEnable()
     {
+        Prepare();
         if (new_char_fill is not null)
         {
             new_char_fill.SceneObject.SetActive(true);
             int star = Root.star;
             new_char_fill.FillAmount = 0f;
-            new_char_fill.DoFillAmount(star / (float)StarRules.OutfitPrice, FillSeconds).SetRealTime();
-            // An outfit is ready to unlock: the bar has done its job once it is full.
-            if (star >= StarRules.OutfitPrice)
-                Runtime.Tweens.DelayedCall(FillSeconds, () => new_char_fill.SceneObject.SetActive(false), realTime: true).SetTarget(this);
+            _fillTo = star / (float)StarRules.OutfitPrice;
+            _fill!.Play();
+            if (star >= StarRules.OutfitPrice) _fillDone!.Play();
         }
-
-        Runtime.Tweens.DelayedCall(ContinueDelay, ShowContinue, realTime: true).SetTarget(this);
+        _continue!.Play();
     }
 
     private void ShowContinue()
@@ -92,13 +129,15 @@ public sealed class WinPopup : Popup
         if (btn_continue is null) return;
         btn_continue.SetActive(true);
         btn_continue.Transform.LocalScale = Vector3.Zero;
-        btn_continue.Transform.DoScale(Vector3.One, ContinueGrowSeconds).SetRealTime();
+        _continueGrow!.Play();
     }
 
     protected override void OnDisable()
     {
         // Steps still waiting belong to this showing of the screen.
-        Runtime.Tweens.Kill(this);
+        _rating?.Stop();
+        _continue?.Stop();
+        _fillDone?.Stop();
         // Also runs while the scene unloads, when the root may already be going. Leaving to watch
         // the replay is not leaving the screen: it comes back, and asks for its ad when it goes.
         if (!_leavingForReplay && UIController.instace is { } root) AdsAdapter.Instance?.ShowInterstitial(root.level_unlock, where.next_level);
@@ -116,22 +155,22 @@ public sealed class WinPopup : Popup
         _leavingForReplay = false;
 
         base.Show(data);
-        Runtime.Tweens.DelayedCall(RatingDelay, CheckRating, realTime: true).SetTarget(this);
+        _rating!.Play();
 
         bonus?.SetActive(true);
         i_next?.SetActive(false);
 
         long excess = (long)score - target;
         TitleIndex = TitleFor(excess, win_titles.Count);
-        Runtime.Log.Debug($"win title {TitleIndex}");
+        if (Runtime.Log.Writes(LogLevel.Debug)) Runtime.Log.Debug($"win title {TitleIndex}");
         for (int i = 0; i < win_titles.Count; i++) win_titles[i].SetActive(i == TitleIndex);
-        if (TitleIndex < win_titles.Count) PopTitle(win_titles[TitleIndex].Transform);
+        if (TitleIndex < win_titles.Count) PopTitle(TitleIndex);
 
         Stars = StarRules.ForLevelRecord(excess, target);
         Root.level_star(PlayedLevel(), Stars);
 
-        if (txt_score is not null) txt_score.Text = Numbers.Shown(score);
-        if (txt_target is not null) txt_target.Text = "TARGET " + Numbers.Shown(target);
+        txt_score?.SetNumber(score, Numbers.Format);
+        txt_target?.SetNumber(target, TargetFormat);
         PopStars();
     }
 
@@ -170,11 +209,15 @@ public sealed class WinPopup : Popup
         return LevelControl.levelCount > 0 && selected >= LevelControl.levelCount ? 0 : Math.Max(0, selected);
     }
 
-    private void PopTitle(Transform title)
+    /// <summary>The target under the score, "TARGET 1,600", as <see cref="Numbers.Shown"/> writes the number.</summary>
+    public const string TargetFormat = "'TARGET '" + Numbers.GroupedFormat;
+
+    private void PopTitle(int index)
     {
-        Runtime.Tweens.Kill(title);
+        var title = win_titles[index].Transform;
+        foreach (var pop in _titlePops) pop.Stop();
         title.LocalScale = new Vector3(0.4f);
-        title.DoScale(Vector3.One, 0.5f).SetEase(Ease.OutBack).SetDelay(0.1f).SetRealTime();
+        _titlePops[index].Play();
     }
 
     private void PopStars()
@@ -182,7 +225,7 @@ public sealed class WinPopup : Popup
         for (int i = 0; i < stars.Count; i++)
         {
             var t = stars[i].Transform;
-            Runtime.Tweens.Kill(t);
+            _starPops[i].Stop();
             if (i >= Stars)
             {
                 stars[i].SceneObject.SetActive(false);
@@ -190,7 +233,7 @@ public sealed class WinPopup : Popup
             }
             stars[i].SceneObject.SetActive(true);
             t.LocalScale = Vector3.Zero;
-            t.DoScale(Vector3.One, 0.45f).SetEase(Ease.OutBack).SetDelay(0.3f + 0.3f * i).SetRealTime();
+            _starPops[i].Play();
         }
     }
 

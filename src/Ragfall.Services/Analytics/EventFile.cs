@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -36,8 +37,16 @@ public sealed class EventFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = path;
+        _folder = System.IO.Path.GetDirectoryName(path);
         _time = time ?? TimeProvider.System;
     }
+
+    private readonly string? _folder;
+
+    // The line is written into a kept writer and buffer, and the file is written unbuffered, so an
+    // event makes no garbage but the file's own handle.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_line;
+    [ThreadStatic] private static Utf8JsonWriter? t_json;
 
     public static EventFile InDataFolder(string dataFolder, TimeProvider? time = null) =>
         new(System.IO.Path.Combine(dataFolder, FileName), time);
@@ -52,15 +61,14 @@ public sealed class EventFile
         var line = FormatLine(_time.GetUtcNow(), source, name, parameters);
         lock (_gate)
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(_folder) && !Directory.Exists(_folder)) Directory.CreateDirectory(_folder);
             // A line cut short by a crash would swallow this event too: start it on a line of its own.
             bool startNewLine = !EndsWithNewline(Path);
             // Opened per event in append mode: events are rare, a crash can at worst cut the last line
             // short, and a second copy of the game appending at the same time never overwrites a line.
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
             if (startNewLine) stream.WriteByte((byte)'\n');
-            stream.Write(line);
+            stream.Write(line.Span);
         }
     }
 
@@ -99,25 +107,34 @@ public sealed class EventFile
 
     private static bool EndsWithNewline(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length == 0) return true;
-        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        read.Seek(-1, SeekOrigin.End);
-        return read.ReadByte() == '\n';
+        if (!File.Exists(path)) return true;
+        using var read = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        long length = RandomAccess.GetLength(read);
+        if (length == 0) return true;
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(read, last, length - 1) == 1 && last[0] == '\n';
     }
 
-    internal static byte[] FormatLine(DateTimeOffset time, string source, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    /// <summary>The event's line, newline included, in a buffer the next line on this thread reuses.</summary>
+    internal static ReadOnlyMemory<byte> FormatLine(DateTimeOffset time, string source, string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var buffer = t_line ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var w = t_json ??= new Utf8JsonWriter(buffer, WriterOptions);
+        // A line that failed half-way left the writer mid-object; it starts clean.
+        w.Reset(buffer);
         {
             w.WriteStartObject();
-            w.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            Span<char> stamp = stackalloc char[32];
+            if (!time.UtcDateTime.TryFormat(stamp, out int stampLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+                throw new FormatException("an event time does not fit its field");
+            w.WriteString("time", stamp[..stampLength]);
             w.WriteString("source", source);
             w.WriteString("name", name);
             w.WriteStartObject("params");
-            foreach (var p in parameters)
+            for (int i = 0; i < parameters.Count; i++)
             {
+                var p = parameters[i];
                 switch (p.Kind)
                 {
                     case AnalyticsParameterKind.String: w.WriteString(p.Name, p.StringValue); break;
@@ -131,9 +148,11 @@ public sealed class EventFile
             }
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
+        return buffer.WrittenMemory;
     }
 
     /// <summary>

@@ -46,9 +46,12 @@ public sealed class LocalAnalytics : IAnalytics
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         parameters ??= [];
-        var line = new StringBuilder("analytics event ").Append(name);
-        foreach (var p in parameters) line.Append(' ').Append(p);
-        _log.Info(line.ToString());
+        if (_log.Writes(LogLevel.Info))
+        {
+            var line = new StringBuilder("analytics event ").Append(name);
+            foreach (var p in parameters) line.Append(' ').Append(p);
+            _log.Info(line.ToString());
+        }
         _events?.TryAppend(Source, name, parameters, _log);
     }
 

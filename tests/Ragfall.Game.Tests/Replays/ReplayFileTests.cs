@@ -45,6 +45,17 @@ public sealed class ReplayFileTests : IDisposable
         Assert.False(File.Exists(path + ".part"));
     }
 
+    [Fact]
+    public void A_push_refused_half_way_through_writing_leaves_the_next_one_whole()
+    {
+        // The writer is kept between replays: one that threw mid-object must not leak into the next.
+        string before = Json;
+        Assert.Throws<ArgumentOutOfRangeException>(() => ReplayFile.ToJson(Sample with { Result = FinishStatus.none }));
+        Assert.Equal(before, Json);
+        Assert.EndsWith("}\n", before);
+        Assert.Equal(Sample, ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(before), "test"));
+    }
+
     [Theory]
     // what is changed in the file, the field the refusal must name
     [InlineData("\"gauge\": 0.9", "\"gauge\": 2", "\"gauge\" must be a number from 0 to 1")]

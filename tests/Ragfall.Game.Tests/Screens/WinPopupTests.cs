@@ -290,6 +290,38 @@ public sealed class WinPopupTests
         Assert.Equal(100, f.Store.GetInt("coin", 0));
     }
 
+    [Fact]
+    public void Shown_again_it_plays_its_moves_again_from_the_start_for_the_new_result()
+    {
+        // Hidden mid-way the first time: the moves made with the screen must start over, not carry on or stay dead.
+        using var f = new ScreenFixture(prepare: s => s.SetInt("star", 20));
+        var cont = f.Win.btn_continue!;
+        var bar = f.Win.new_char_fill!;
+        f.Win.Show(f.Level(1000, 3500));
+        f.Game.RunSeconds(1);
+        f.Win.Hide();
+        f.Game.RunSeconds(5);
+        Assert.False(cont.ActiveSelf);   // the continue due at 4 s went with the screen
+
+        f.Win.Show(f.Level(2000, 2100));
+        Assert.Equal("2,100", f.Win.txt_score!.Text);
+        Assert.Equal("TARGET 2,000", f.Win.txt_target!.Text);
+        Assert.Equal(0f, bar.FillAmount);
+        f.Game.RunFrames(1);
+        Assert.True(f.Win.main!.LocalScale.X < 1f);   // the panel scales in again
+        f.Game.RunSeconds(2);
+        Assert.Equal(1, f.Win.stars.Count(s => s.SceneObject.ActiveSelf && s.Transform.LocalScale.X > 0.99f));
+        Assert.Equal(1f, f.Win.win_titles[0].Transform.LocalScale.X, 3);
+        Assert.True(bar.SceneObject.ActiveSelf);
+        f.Game.RunSeconds(1.1);
+        Assert.Equal(1f, bar.FillAmount, 3);
+        Assert.False(bar.SceneObject.ActiveSelf);   // full, it goes again
+        Assert.False(cont.ActiveSelf);
+        f.Game.RunSeconds(2);
+        Assert.True(cont.ActiveSelf);
+        Assert.Equal(Vector3.One, cont.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(9, 0.6f, true)]
     [InlineData(20, 1f, false)]   // an outfit is ready: the full bar goes after it filled

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ragfall.Engine;
 
 namespace Ragfall.Game;
@@ -11,14 +10,21 @@ public sealed class BonusRW : Behaviour
     public Label? txtBonus;
     public ArrowBonus? arrow;
 
-    protected override void Awake()
+    // Made once, so wiring again (the builder, then the first showing) makes nothing.
+    private Action? _change;
+
+    protected override void Awake() => Wire();
+
+    /// <summary>Has the arrow report its changes here, in place of any callback it had; the scene builder calls it before the screen first shows.</summary>
+    public void Wire()
     {
-        if (arrow is not null) arrow.onChangeBonus = Change;
+        if (arrow is not null) arrow.onChangeBonus = _change ??= Change;
     }
 
     public void Change()
     {
         if (txtBonus is null || arrow is null) return;
-        txtBonus.Text = (arrow.bonus * CoinsPerPoint).ToString(CultureInfo.InvariantCulture);
+        // Plain digits, as the bonus is read back when it is taken.
+        txtBonus.SetNumber(arrow.bonus * CoinsPerPoint, "D");
     }
 }

@@ -10,7 +10,16 @@ public static class Numbers
 {
     private static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
 
-    public static string Shown(long value) => value.ToString("N0", Culture);
+    /// <summary>The format <see cref="Shown"/> writes with, for a label's number setter.</summary>
+    public const string Format = "N0";
+
+    /// <summary>
+    /// The same digits as <see cref="Format"/> as a custom format, which can carry words in quotes
+    /// around the number ("'TARGET '" + this writes "TARGET 1,600").
+    /// </summary>
+    public const string GroupedFormat = "#,##0";
+
+    public static string Shown(long value) => value.ToString(Format, Culture);
 
     /// <summary>A number as <see cref="Shown"/> wrote it, or plain, read back.</summary>
     public static bool TryRead(string? text, out int value) =>
