@@ -187,7 +187,11 @@ public static class CommandLineParser
                 : (AppCommand.Play, "play", _playOptions);
 
             foreach (var o in Given(parsed))
-                if (Array.IndexOf(allowed, o) < 0) return CommandLineResult.Failure($"{o.Name} does not go with {words}");
+            {
+                // --level before the command word is read as the game's; sim and levels solve take it as theirs.
+                bool levelOfCommand = o == _level && (Array.IndexOf(allowed, _simLevel) >= 0 || Array.IndexOf(allowed, _solveLevel) >= 0);
+                if (Array.IndexOf(allowed, o) < 0 && !levelOfCommand) return CommandLineResult.Failure($"{o.Name} does not go with {words}");
+            }
 
             var size = parsed.GetValue(_size);
             var options = new CommandLineOptions
