@@ -260,6 +260,8 @@ public static class PopupScreens
     private static FinalePopup BuildFinale(Transform canvas)
     {
         var finale = Screen<FinalePopup>(canvas, new Vector2(900, 1100), new Vector2(0, 40), out var panel);
+        // It opens over the win screen of the last level, which stays until the list starts over: hide that well.
+        finale.dimAlpha = 0.9f;
         var star = Widgets.Icon(panel, "finale_star", "star", Place.Top(0, -210), new Vector2(260, 260));
         finale.star = star.Transform;
         Widgets.Label(panel, "txt_finale", "ALL DONE!", Place.Top(0, -430), new Vector2(860, 150), Title(104, Palette.Primary));

@@ -20,6 +20,9 @@ public abstract class Popup : Behaviour
 
     public const float DimAlpha = 0.5f;
 
+    /// <summary>How dark the backdrop gets: <see cref="DimAlpha"/>, or more for a screen that stands over another one.</summary>
+    public float dimAlpha = DimAlpha;
+
     private KeptTween? _panelIn, _dimIn;
 
     /// <summary>
@@ -30,7 +33,7 @@ public abstract class Popup : Behaviour
     public virtual void Prepare()
     {
         if (main is not null) (_panelIn ??= PanelIn(main)).Ready();
-        if (dim is not null) (_dimIn ??= DimIn(dim)).Ready();
+        if (dim is not null) (_dimIn ??= DimIn(dim, dimAlpha)).Ready();
         // Its buttons too, which wake only when the screen first shows.
         if (!_buttonsFound)
         {
@@ -47,7 +50,7 @@ public abstract class Popup : Behaviour
     // Real time, so a popup opened while the game is paused still opens.
     private static KeptTween PanelIn(Transform panel) => new(() => panel.DoScale(Vector3.One, ShowSeconds).SetRealTime());
 
-    private static KeptTween DimIn(Image backdrop) => new(() => backdrop.DoFade(DimAlpha, ShowSeconds).SetRealTime());
+    private static KeptTween DimIn(Image backdrop, float alpha) => new(() => backdrop.DoFade(alpha, ShowSeconds).SetRealTime());
 
     public virtual void Show(object? data = null)
     {

@@ -123,6 +123,9 @@ public sealed class WinPopupTests
             // Stars 3 + 2 and the last level's 1 from this win, of 30.
             Assert.Equal("6 / 30", finale.txt_stars!.Text);
             Assert.Equal(9, f.Store.GetInt("level_unlock", 0));
+            // The win screen stays under it until the list starts over: the backdrop all but hides it.
+            f.Game.RunSeconds(0.5);
+            Assert.True(finale.dim!.Color.A > 0.85f, $"the backdrop over the win screen is only {finale.dim.Color.A:0.00} dark");
 
             f.Game.Press("btn_play_again");
             finale.PlayAgain();   // a second press before the reload changes nothing
