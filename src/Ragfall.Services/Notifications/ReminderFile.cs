@@ -17,6 +17,7 @@ internal sealed class ReminderFile
 
     private readonly TimeProvider _time;
     private readonly Log _log;
+    private bool _saveFailing;
 
     public ReminderFile(string path, TimeProvider time, Log log)
     {
@@ -158,11 +159,18 @@ internal sealed class ReminderFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
+            if (_saveFailing) _log.Info($"reminders: saved {Log.Quote(Path)} again");
+            _saveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"reminders: could not save {Log.Quote(Path)}: {Log.Escape(e.Message, 200)}");
+            // Said once: the reminders of one quit or focus loss are saved one after another, and
+            // a read-only folder fails each the same way.
+            string line = $"reminders: could not save {Log.Quote(Path)}: {Log.Escape(e.Message, 200)}";
+            if (_saveFailing) _log.Debug(line);
+            else _log.Error(line);
+            _saveFailing = true;
             try { File.Delete(temp); }
             catch (IOException) { /* the temporary file is only litter now; the next save replaces it */ }
             catch (UnauthorizedAccessException) { }

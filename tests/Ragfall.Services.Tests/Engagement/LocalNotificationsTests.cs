@@ -57,6 +57,27 @@ public class LocalNotificationsTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_once_and_its_recovery_is_said()
+    {
+        using var dir = new TempFolder();
+        // A file where the data folder should be: each reminder's save fails the same way.
+        string blocked = dir.File("data");
+        File.WriteAllText(blocked, "not a folder");
+        var sink = new MemoryLogSink();
+        var reminders = new LocalNotifications(new NotificationSettings(), blocked, new ManualTime(March10), new RecordingNotifier(), new Log().AddSink(sink));
+        reminders.RegisterChannel(Channel);
+
+        for (int id = 2; id <= 4; id++) reminders.Schedule(Reminder(March10.AddDays(id)), Channel.Id, id);
+        Assert.Single(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("could not save", StringComparison.Ordinal));
+
+        File.Delete(blocked);
+        Directory.CreateDirectory(blocked);
+        reminders.Schedule(Reminder(March10.AddDays(5)), Channel.Id, 5);
+        Assert.True(sink.Contains("again", LogLevel.Info), "the recovery was not said");
+        Assert.True(File.Exists(Path.Combine(blocked, "reminders.json")));
+    }
+
+    [Fact]
     public void A_reminder_on_a_channel_never_registered_is_refused()
     {
         using var dir = new TempFolder();
