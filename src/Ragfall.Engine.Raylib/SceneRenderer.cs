@@ -68,11 +68,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap = new ShadowMap(_meshes);
     }
 
-    /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Draws the whole 3D view into the current target (inside BeginDrawing). Pixels in
+    /// <paramref name="hidden"/> (window rectangles the UI paints over opaquely) are left unshaded:
+    /// what shows there comes from the UI drawn after.
+    /// </summary>
+    public void Draw(Runtime runtime, int width, int height, IReadOnlyList<PixelRect>? hidden = null)
     {
         _drawnLoad = runtime.Scenes.LoadCount;
-        DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true);
+        DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true, hidden);
     }
 
     /// <summary>
@@ -95,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws one world through one camera into the current target. A view drawn into a render
     /// target goes without the shadow pass, which binds a framebuffer of its own and would leave the target.
     /// </summary>
-    public void DrawView(Runtime runtime, RenderWorld world, Camera? camera, int width, int height, bool shadowPass)
+    public void DrawView(Runtime runtime, RenderWorld world, Camera? camera, int width, int height, bool shadowPass, IReadOnlyList<PixelRect>? hidden = null)
     {
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
@@ -124,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Everything below binds a program once per run of draws and draws straight from each mesh's
         // vertex array: the library's per-mesh draw re-binds the program, every material texture and the arrays each time.
         Rlgl.DrawRenderBatchActive();
+        if (hidden is { Count: > 0 } && NativeGl.Available) HideUnder(hidden, width, height);
         SetFrameUniforms(light, shadows, lightVP);
 
         _frustum = ViewFrustum.From(_viewProj);
@@ -171,6 +176,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawEffects(world, eye, camera);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// Fills the depth buffer at the near plane in these window rectangles, writing no colour, so
+    /// every mesh there fails the depth test before its pixels are shaded.
+    /// </summary>
+    private static void HideUnder(IReadOnlyList<PixelRect> hidden, int width, int height)
+    {
+        // The library's matrix stack moves vertices on the CPU instead; clip space straight is wanted here.
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        NativeGl.ColorWrites(false);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(hidden.Count * 4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float sx = 2f / width, sy = 2f / height;
+        for (int i = 0; i < hidden.Count; i++)
+        {
+            var r = hidden[i];
+            // x right, y up, z -1 the near plane.
+            float x0 = r.X * sx - 1f, x1 = (r.X + r.Width) * sx - 1f;
+            float y0 = 1f - r.Y * sy, y1 = 1f - (r.Y + r.Height) * sy;
+            Rlgl.Vertex3f(x0, y0, -1f);
+            Rlgl.Vertex3f(x0, y1, -1f);
+            Rlgl.Vertex3f(x1, y1, -1f);
+            Rlgl.Vertex3f(x1, y0, -1f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        NativeGl.ColorWrites(true);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
     }
 
     /// <summary>The pixel row (from the top) where the sky meets the horizon, so the gradient ends there.</summary>

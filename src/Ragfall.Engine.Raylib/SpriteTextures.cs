@@ -24,14 +24,18 @@ internal sealed class SpriteTextures : IDisposable
     private Task? _background;
     private CancellationTokenSource? _stop;
 
-    private readonly struct Entry(Texture2D? texture, int density)
+    private readonly struct Entry(Texture2D? texture, int density, bool centreOpaque)
     {
         public readonly Texture2D? Texture = texture;
         public readonly int Density = density;
+        public readonly bool CentreOpaque = centreOpaque;
     }
 
-    /// <summary>A painted sprite ready to upload: every mipmap level, premultiplied RGBA, the largest first.</summary>
-    private sealed record Painted(byte[] Levels, int Width, int Height, int LevelCount);
+    /// <summary>
+    /// A painted sprite ready to upload: every mipmap level, premultiplied RGBA, the largest first;
+    /// and whether its centre (inside the border, or the whole picture without one) is wholly opaque.
+    /// </summary>
+    private sealed record Painted(byte[] Levels, int Width, int Height, int LevelCount, bool CentreOpaque);
 
     public SpriteTextures(Log log) => _log = log;
 
@@ -98,9 +102,16 @@ internal sealed class SpriteTextures : IDisposable
         var painted = _painted.TryRemove((sprite.Name, density), out var done) ? done : Paint(sprite, density, keep: false);
         if (e.Texture is { } old) Raylib_cs.Raylib.UnloadTexture(old);
         var texture = Upload(sprite, painted);
-        _textures[sprite.Name] = new Entry(texture, density);
+        _textures[sprite.Name] = new Entry(texture, density, texture is not null && painted!.CentreOpaque);
         return texture;
     }
+
+    /// <summary>
+    /// Whether the sprite, as last uploaded, is wholly opaque inside its border (the whole picture
+    /// when it has none), so an image of it at full opacity hides what is under that part. False
+    /// before its first upload.
+    /// </summary>
+    public bool CentreOpaque(Sprite sprite) => _textures.TryGetValue(sprite.Name, out var e) && e.CentreOpaque;
 
     private bool IsReady(Sprite s, int density) =>
         (_textures.TryGetValue(s.Name, out var e) && e.Density >= density) || _painted.ContainsKey((s.Name, density));
@@ -111,11 +122,27 @@ internal sealed class SpriteTextures : IDisposable
         Painted? result = null;
         if (SpriteArt.TryPaint(sprite, raster))
         {
-            var levels = MipChain.Build(raster.ToPremultipliedRgba(), raster.Width, raster.Height, out int count);
-            result = new Painted(levels, raster.Width, raster.Height, count);
+            var rgba = raster.ToPremultipliedRgba();
+            bool opaque = CentreIsOpaque(rgba, raster.Width, raster.Height, sprite.Border * raster.PixelsPerUnit);
+            var levels = MipChain.Build(rgba, raster.Width, raster.Height, out int count);
+            result = new Painted(levels, raster.Width, raster.Height, count, opaque);
         }
         if (keep) _painted.TryAdd((sprite.Name, density), result);
         return result;
+    }
+
+    /// <summary>Whether every texel inside the border (left, bottom, right, top, in texels), and one more all round, has full alpha.</summary>
+    internal static bool CentreIsOpaque(byte[] rgba, int width, int height, System.Numerics.Vector4 border)
+    {
+        // One texel more on each side: filtering at the centre's edge reads the border's first texels too.
+        int x0 = Math.Max(0, (int)MathF.Floor(border.X) - 1), x1 = Math.Min(width, (int)MathF.Ceiling(width - border.Z) + 1);
+        // Rows run top first; the border's bottom is at the end.
+        int y0 = Math.Max(0, (int)MathF.Floor(border.W) - 1), y1 = Math.Min(height, (int)MathF.Ceiling(height - border.Y) + 1);
+        if (x1 <= x0 || y1 <= y0) return false;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (rgba[(y * width + x) * 4 + 3] != 255) return false;
+        return true;
     }
 
     private unsafe Texture2D? Upload(Sprite sprite, Painted? painted)

@@ -52,6 +52,22 @@ internal sealed partial class UiPainter : IDisposable
     private int _density;
     private bool _paintingAhead;
 
+    // Opaque parts of this frame's graphics, from Prepare.
+    private readonly List<PixelRect> _opaque = new();
+
+    /// <summary>At most this many opaque rectangles are handed to the 3D view, the largest.</summary>
+    internal const int MaxOpaqueRects = 4;
+
+    /// <summary>Rectangles smaller than this (in pixels) are not worth hiding the 3D view under.</summary>
+    internal const int MinOpaqueArea = 64 * 64;
+
+    /// <summary>
+    /// Window rectangles this frame's UI paints over with full opacity (the inside of a popup's
+    /// panel), found by <see cref="Prepare"/>: the 3D view need not shade its pixels there. The
+    /// largest few, each shrunk to whole pixels wholly inside the opaque part.
+    /// </summary>
+    public IReadOnlyList<PixelRect> OpaqueRects => _opaque;
+
     /// <summary>UI elements (images and labels) drawn by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -92,6 +108,7 @@ internal sealed partial class UiPainter : IDisposable
         runtime.Ui.RefreshCanvases();
         _items = runtime.Ui.BuildDrawList();
         if (_items.Count > 0) PrepareSprites(_items);
+        FindOpaque(_items, runtime.Screen.Height);
         _prepared = true;
         return runtime.Ui.ListCoversScreen;
     }
@@ -148,6 +165,67 @@ internal sealed partial class UiPainter : IDisposable
             _paintingAhead = true;
             _sprites.PaintRestInBackground(SpriteCatalog.All, _density);
         }
+    }
+
+    private void FindOpaque(List<UiDrawItem> items, float screenHeight)
+    {
+        _opaque.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Image image || !TryOpaqueRect(image, items[i], screenHeight, out var r) || r.Area < MinOpaqueArea) continue;
+            if (_opaque.Count < MaxOpaqueRects) _opaque.Add(r);
+            else
+            {
+                int smallest = 0;
+                for (int k = 1; k < _opaque.Count; k++)
+                    if (_opaque[k].Area < _opaque[smallest].Area) smallest = k;
+                if (_opaque[smallest].Area < r.Area) _opaque[smallest] = r;
+            }
+        }
+    }
+
+    /// <summary>The window pixels an image covers at full opacity, if any: all of a plain one, the inside of the border of a sprite opaque there.</summary>
+    private bool TryOpaqueRect(Image image, UiDrawItem item, float screenHeight, out PixelRect result)
+    {
+        result = default;
+        if (item.Alpha < 1f || image.DrawColor.A8 < 255) return false;
+        if (image.Type is not (ImageType.Simple or ImageType.Sliced)) return false;
+        var rt = image.SceneObject.RectTransform!;
+        var m = rt.LocalToWorld;
+        // Only an image facing the screen square on: turned or tilted, its rectangle is not one on screen.
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || MathF.Abs(m.M13) > 1e-5f || MathF.Abs(m.M23) > 1e-5f) return false;
+        var rect = image.DrawRect(rt.Rect);
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var inner = rect;
+        if (image.Sprite is { } sprite)
+        {
+            if (!_sprites.CentreOpaque(sprite)) return false;
+            var b = sprite.Border;
+            var n = sprite.NativeSize;
+            if (image.Type == ImageType.Sliced && sprite.HasBorder)
+            {
+                // As the slices are drawn: the border keeps its size, shrunk together when the rect is smaller.
+                float sx = MathF.Min(1f, rect.Width / MathF.Max(b.X + b.Z, 1e-3f));
+                float sy = MathF.Min(1f, rect.Height / MathF.Max(b.Y + b.W, 1e-3f));
+                inner = new Rect(rect.X + b.X * sx, rect.Y + b.Y * sy, rect.Width - (b.X + b.Z) * sx, rect.Height - (b.Y + b.W) * sy);
+            }
+            else
+            {
+                inner = new Rect(rect.X + rect.Width * b.X / n.X, rect.Y + rect.Height * b.Y / n.Y,
+                    rect.Width * (1f - (b.X + b.Z) / n.X), rect.Height * (1f - (b.Y + b.W) / n.Y));
+            }
+        }
+        float k = item.Canvas.ScaleFactor;
+        var a = Vector3.Transform(new Vector3(inner.X, inner.Y, 0), m) * k;
+        var c = Vector3.Transform(new Vector3(inner.XMax, inner.YMax, 0), m) * k;
+        // Window y runs down; a pixel more inside on every side keeps off the filtered edge.
+        float left = MathF.Min(a.X, c.X), right = MathF.Max(a.X, c.X);
+        float top = screenHeight - MathF.Max(a.Y, c.Y), bottom = screenHeight - MathF.Min(a.Y, c.Y);
+        int x0 = (int)MathF.Ceiling(left) + 1, x1 = (int)MathF.Floor(right) - 1;
+        int y0 = (int)MathF.Ceiling(top) + 1, y1 = (int)MathF.Floor(bottom) - 1;
+        if (x1 <= x0 || y1 <= y0) return false;
+        result = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private void ForgetUndrawnLabels()
