@@ -54,6 +54,10 @@ internal sealed partial class UiPainter : IDisposable
 
     // Opaque parts of this frame's graphics, from Prepare.
     private readonly List<PixelRect> _opaque = new();
+    // The draw-list index of the image each opaque rectangle belongs to.
+    private readonly List<int> _opaqueItem = new();
+    // The item being drawn, and the rectangle of _opaque that hides part of it (-1: none).
+    private int _drawing;
 
     /// <summary>At most this many opaque rectangles are handed to the 3D view, the largest.</summary>
     internal const int MaxOpaqueRects = 4;
@@ -73,6 +77,12 @@ internal sealed partial class UiPainter : IDisposable
 
     /// <summary>Draw labels glyph by glyph, as when no label texture can be made (to compare the two).</summary>
     internal bool DrawLabelsDirectly { get; set; }
+
+    /// <summary>Draw images whole even where an opaque image drawn later covers them (to compare the two).</summary>
+    internal bool DrawCoveredParts { get; set; }
+
+    /// <summary>Images the last <see cref="Draw"/> drew only in part, around an opaque image drawn after them.</summary>
+    internal int ImagesCut { get; private set; }
 
     /// <summary>How many times a label's texture has been drawn; a steady label is drawn once.</summary>
     internal int LabelRenders { get; private set; }
@@ -119,6 +129,7 @@ internal sealed partial class UiPainter : IDisposable
         if (!_prepared) Prepare(runtime);
         _prepared = false;
         DrawCalls = 0;
+        ImagesCut = 0;
         var items = _items;
         if (items.Count == 0) return;
         _screenHeight = runtime.Screen.Height;
@@ -129,6 +140,7 @@ internal sealed partial class UiPainter : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            _drawing = i;
             try
             {
                 DrawCalls++;
@@ -170,16 +182,23 @@ internal sealed partial class UiPainter : IDisposable
     private void FindOpaque(List<UiDrawItem> items, float screenHeight)
     {
         _opaque.Clear();
+        _opaqueItem.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i].Graphic is not Image image || !TryOpaqueRect(image, items[i], screenHeight, out var r) || r.Area < MinOpaqueArea) continue;
-            if (_opaque.Count < MaxOpaqueRects) _opaque.Add(r);
+            if (_opaque.Count < MaxOpaqueRects)
+            {
+                _opaque.Add(r);
+                _opaqueItem.Add(i);
+            }
             else
             {
                 int smallest = 0;
                 for (int k = 1; k < _opaque.Count; k++)
                     if (_opaque[k].Area < _opaque[smallest].Area) smallest = k;
-                if (_opaque[smallest].Area < r.Area) _opaque[smallest] = r;
+                if (_opaque[smallest].Area >= r.Area) continue;
+                _opaque[smallest] = r;
+                _opaqueItem[smallest] = i;
             }
         }
     }
@@ -308,15 +327,59 @@ internal sealed partial class UiPainter : IDisposable
         }
 
         bool sliced = sprite is { HasBorder: true } && (image.Type == ImageType.Sliced || image.Type == ImageType.Filled);
-        Rlgl.CheckRenderBatchLimit(9 * 4);
+        // The part an opaque image drawn later covers is left out: up to four pieces around it.
+        Span<Rect> pieces = stackalloc Rect[4];
+        int count = Uncovered(clip, pieces);
+        if (count == 0) return;
+        Rlgl.CheckRenderBatchLimit(9 * 4 * count);
         // Begin first: starting a new kind of batch resets its texture to the blank one.
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
-        if (sliced) EmitSliced(rect, clip, sprite!);
-        else EmitQuad(rect, new Rect(0, 0, 1, 1), clip);
+        for (int p = 0; p < count; p++)
+        {
+            if (sliced) EmitSliced(rect, pieces[p], sprite!);
+            else EmitQuad(rect, new Rect(0, 0, 1, 1), pieces[p]);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The parts of <paramref name="clip"/> (the current image's local units) that no opaque image
+    /// drawn after it covers: the clip itself, or the pieces around the largest such cover.
+    /// Returns how many pieces there are; none when it is wholly covered.
+    /// </summary>
+    private int Uncovered(Rect clip, Span<Rect> pieces)
+    {
+        int cover = -1;
+        for (int k = 0; k < _opaque.Count; k++)
+            if (_opaqueItem[k] > _drawing && (cover < 0 || _opaque[k].Area > _opaque[cover].Area)) cover = k;
+        var m = _toWorld;
+        // Only for an image square on to the screen, whose local rectangles are window rectangles.
+        if (cover < 0 || DrawCoveredParts || MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || !Matrix4x4.Invert(m, out var inverse))
+        {
+            pieces[0] = clip;
+            return 1;
+        }
+        // The cover's window pixels into this image's local units.
+        var h = _opaque[cover];
+        var a = Vector3.Transform(new Vector3(h.X / _scale, (_screenHeight - h.Y) / _scale, 0), inverse);
+        var b = Vector3.Transform(new Vector3((h.X + h.Width) / _scale, (_screenHeight - h.Y - h.Height) / _scale, 0), inverse);
+        float hx0 = MathF.Max(MathF.Min(a.X, b.X), clip.X), hx1 = MathF.Min(MathF.Max(a.X, b.X), clip.XMax);
+        float hy0 = MathF.Max(MathF.Min(a.Y, b.Y), clip.Y), hy1 = MathF.Min(MathF.Max(a.Y, b.Y), clip.YMax);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            pieces[0] = clip;
+            return 1;
+        }
+        ImagesCut++;
+        int n = 0;
+        if (hy0 > clip.Y) pieces[n++] = new Rect(clip.X, clip.Y, clip.Width, hy0 - clip.Y);
+        if (hy1 < clip.YMax) pieces[n++] = new Rect(clip.X, hy1, clip.Width, clip.YMax - hy1);
+        if (hx0 > clip.X) pieces[n++] = new Rect(clip.X, hy0, hx0 - clip.X, hy1 - hy0);
+        if (hx1 < clip.XMax) pieces[n++] = new Rect(hx1, hy0, clip.XMax - hx1, hy1 - hy0);
+        return n;
     }
 
     private static Rect LinearFillRect(Rect r, Image image)

@@ -5,7 +5,10 @@ using static Raylib_cs.Raylib;
 
 namespace Ragfall.Engine.Tests.Window;
 
-/// <summary>The 3D view is left unshaded under the opaque inside of UI images, and the picture stays the same.</summary>
+/// <summary>
+/// The 3D view, and UI images drawn before, are left out under the opaque inside of UI images,
+/// and the picture stays the same.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class HiddenViewTests
 {
@@ -93,10 +96,17 @@ public class HiddenViewTests
     }
 
     [Fact]
-    public void The_view_under_an_opaque_panel_is_not_shaded_and_the_picture_does_not_change()
+    public void The_view_and_the_images_under_an_opaque_panel_are_not_drawn_and_the_picture_does_not_change()
     {
         WithWindow((scene, renderer, painter) =>
         {
+            // Under the panel: a dimming backdrop over the whole window, a bar reaching out of the panel's side, a sliced chip wholly under it.
+            scene.Box("backdrop", Vector2.Zero, new Vector2(1080, 1920)).Color = Color.Black.WithAlpha(0.55f);
+            scene.Box("bar", new Vector2(-400, 300), new Vector2(600, 80)).Color = Color.FromHex("#7AD03A").WithAlpha(0.8f);
+            var chip = scene.Box("chip", new Vector2(100, -300), new Vector2(200, 90));
+            chip.Sprite = SpriteCatalog.Get("button");
+            chip.Type = ImageType.Sliced;
+            chip.Color = Color.FromHex("#FFB000").WithAlpha(0.9f);
             var panel = scene.Box("panel", Vector2.Zero, new Vector2(800, 1000));
             panel.Sprite = SpriteCatalog.Get("panel");
             panel.Type = ImageType.Sliced;
@@ -105,6 +115,7 @@ public class HiddenViewTests
 
             Raylib_cs.Image Draw(bool hide, bool ui)
             {
+                painter.DrawCoveredParts = !hide;
                 painter.Prepare(scene.Runtime);
                 BeginDrawing();
                 renderer.Draw(scene.Runtime, Width, Height, hide ? painter.OpaqueRects : null);
@@ -117,7 +128,9 @@ public class HiddenViewTests
 
             var viewOnly = Draw(hide: true, ui: false);
             var hidden = Draw(hide: true, ui: true);
+            Assert.Equal(4, painter.ImagesCut); // the three under the panel, and the panel under its button
             var plain = Draw(hide: false, ui: true);
+            Assert.Equal(0, painter.ImagesCut);
             try
             {
                 // The panel's inside, and the button on it.
