@@ -160,7 +160,9 @@ internal sealed class SpriteTextures : IDisposable
             return null;
         }
         var texture = new Texture2D { Id = id, Width = painted.Width, Height = painted.Height, Mipmaps = painted.LevelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest mipmap level: sprites are painted at twice their size on screen, so
+        // that level is about one texel to a pixel; blending two levels would cost twice the lookups.
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
