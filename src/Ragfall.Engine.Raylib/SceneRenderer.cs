@@ -105,9 +105,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sky = camera is null ? (DefaultSkyTop, DefaultSkyHorizon) : (camera.SkyTop, camera.SkyHorizon);
         ClearBackground(sky.Item2.ToRl());
-        int horizon = camera is null ? height : HorizonRow(camera, height);
-        if (horizon > 0) DrawRectangleGradientV(0, 0, width, horizon, sky.Item1.ToRl(), sky.Item2.ToRl());
-        if (camera is null) return;
+        if (camera is null)
+        {
+            DrawRectangleGradientV(0, 0, width, height, sky.Item1.ToRl(), sky.Item2.ToRl());
+            return;
+        }
+        int horizon = HorizonRow(camera, height);
 
         var light = world.MainLight;
         bool shadows = shadowPass && light is not null && light.Shadows && light.Intensity > 0f;
@@ -157,6 +160,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program, _queue[i].Depth);
         // Drop the references so a destroyed renderer is not kept alive by the queue.
         Array.Clear(_queue, 0, _queued);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
+        if (horizon > 0) DrawSkyBehind(sky.Item1, sky.Item2, horizon, height);
 
         world.CollectTransparent(eye, _transparent);
         if (_transparent.Count > 0)
@@ -210,6 +217,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         NativeGl.ColorWrites(true);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
+    }
+
+    /// <summary>
+    /// The sky's gradient from the top of the view down to the horizon row, drawn after the opaque
+    /// meshes at the far plane so it fills only the pixels none of them (nor the hidden rectangles) took.
+    /// </summary>
+    private static void DrawSkyBehind(Color top, Color horizonColor, int horizon, int height)
+    {
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        var a = top.ToRl();
+        var b = horizonColor.ToRl();
+        // Clip space: x right, y up, z 1 the far plane, which the cleared depth still passes.
+        float y1 = 1f - 2f * horizon / height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        Rlgl.Vertex3f(-1f, y1, 1f);
+        Rlgl.Vertex3f(1f, y1, 1f);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(proj);
     }
