@@ -331,6 +331,8 @@ internal sealed partial class UiPainter : IDisposable
         Span<Rect> pieces = stackalloc Rect[4];
         int count = Uncovered(clip, pieces);
         if (count == 0) return;
+        // A white centre is drawn without its texture: the same colour, for a cheaper lookup over the largest part.
+        bool plainCentre = sliced && _sprites.CentreWhite(sprite!);
         Rlgl.CheckRenderBatchLimit(9 * 4 * count);
         // Begin first: starting a new kind of batch resets its texture to the blank one.
         Rlgl.Begin((int)DrawMode.Quads);
@@ -338,12 +340,21 @@ internal sealed partial class UiPainter : IDisposable
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
         for (int p = 0; p < count; p++)
         {
-            if (sliced) EmitSliced(rect, pieces[p], sprite!);
+            if (sliced) EmitSliced(rect, pieces[p], sprite!, plainCentre ? SliceCells.Border : SliceCells.All);
             else EmitQuad(rect, new Rect(0, 0, 1, 1), pieces[p]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (!plainCentre) return;
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        for (int p = 0; p < count; p++) EmitSliced(rect, pieces[p], sprite!, SliceCells.Centre);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
+
+    private enum SliceCells { All, Border, Centre }
 
     /// <summary>
     /// The parts of <paramref name="clip"/> (the current image's local units) that no opaque image
@@ -396,7 +407,7 @@ internal sealed partial class UiPainter : IDisposable
     }
 
     /// <summary>Nine slices whose corners keep the border size (shrunk together when the rect is smaller).</summary>
-    private void EmitSliced(Rect rect, Rect clip, Sprite sprite)
+    private void EmitSliced(Rect rect, Rect clip, Sprite sprite, SliceCells cells = SliceCells.All)
     {
         var b = sprite.Border;
         var n = sprite.NativeSize;
@@ -409,6 +420,8 @@ internal sealed partial class UiPainter : IDisposable
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
+                bool centre = i == 1 && j == 1;
+                if ((cells == SliceCells.Border && centre) || (cells == SliceCells.Centre && !centre)) continue;
                 var cell = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
                 if (cell.Width <= 0 || cell.Height <= 0) continue;
                 EmitQuad(cell, new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), clip);
