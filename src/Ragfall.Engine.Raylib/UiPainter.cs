@@ -81,7 +81,7 @@ internal sealed partial class UiPainter : IDisposable
     /// <summary>Draw images whole even where an opaque image drawn later covers them (to compare the two).</summary>
     internal bool DrawCoveredParts { get; set; }
 
-    /// <summary>Images the last <see cref="Draw"/> drew only in part, around an opaque image drawn after them.</summary>
+    /// <summary>Images the last <see cref="Draw"/> drew only in part, around an opaque image drawn after them, and labels it left out under one.</summary>
     internal int ImagesCut { get; private set; }
 
     /// <summary>How many times a label's texture has been drawn; a steady label is drawn once.</summary>
@@ -356,6 +356,23 @@ internal sealed partial class UiPainter : IDisposable
 
     private enum SliceCells { All, Border, Centre }
 
+    /// <summary>Whether an opaque image drawn after the current item covers all of these window pixels.</summary>
+    private bool CoveredLater(float x0, float y0, float x1, float y1)
+    {
+        if (DrawCoveredParts) return false;
+        for (int k = 0; k < _opaque.Count; k++)
+        {
+            if (_opaqueItem[k] <= _drawing) continue;
+            var h = _opaque[k];
+            if (x0 >= h.X && y0 >= h.Y && x1 <= h.X + h.Width && y1 <= h.Y + h.Height)
+            {
+                ImagesCut++;
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The parts of <paramref name="clip"/> (the current image's local units) that no opaque image
     /// drawn after it covers: the clip itself, or the pieces around the largest such cover.
@@ -559,6 +576,7 @@ internal sealed partial class UiPainter : IDisposable
         // Whole pixels: the texture is drawn one texel to one pixel, as sharp as the glyphs it holds.
         float x0 = MathF.Round(box.X + texture.Origin.X), y0 = MathF.Round(blockY + texture.Origin.Y);
         float x1 = x0 + texture.Width, y1 = y0 + texture.Height;
+        if (CoveredLater(x0, y0, x1, y1)) return;
         float u1 = texture.Width / (float)texture.TextureWidth;
         // Render textures keep their first drawn row at the top of texture space.
         float vTop = 1f, vBottom = 1f - texture.Height / (float)texture.TextureHeight;

@@ -100,13 +100,17 @@ public class HiddenViewTests
     {
         WithWindow((scene, renderer, painter) =>
         {
-            // Under the panel: a dimming backdrop over the whole window, a bar reaching out of the panel's side, a sliced chip wholly under it.
+            // Under the panel: a dimming backdrop over the whole window, a bar reaching out of the panel's side, a sliced chip and a label wholly under it.
             scene.Box("backdrop", Vector2.Zero, new Vector2(1080, 1920)).Color = Color.Black.WithAlpha(0.55f);
             scene.Box("bar", new Vector2(-400, 300), new Vector2(600, 80)).Color = Color.FromHex("#7AD03A").WithAlpha(0.8f);
             var chip = scene.Box("chip", new Vector2(100, -300), new Vector2(200, 90));
             chip.Sprite = SpriteCatalog.Get("button");
             chip.Type = ImageType.Sliced;
             chip.Color = Color.FromHex("#FFB000").WithAlpha(0.9f);
+            var caption = new SceneObject(scene.Runtime, "caption", scene.Canvas.Transform, ui: true);
+            caption.RectTransform!.SizeDelta = new Vector2(400, 80);
+            caption.RectTransform.AnchoredPosition = new Vector2(0, 100);
+            caption.AddComponent<Label>().Text = "UNDER";
             var panel = scene.Box("panel", Vector2.Zero, new Vector2(800, 1000));
             panel.Sprite = SpriteCatalog.Get("panel");
             panel.Type = ImageType.Sliced;
@@ -128,7 +132,7 @@ public class HiddenViewTests
 
             var viewOnly = Draw(hide: true, ui: false);
             var hidden = Draw(hide: true, ui: true);
-            Assert.Equal(4, painter.ImagesCut); // the three under the panel, and the panel under its button
+            Assert.Equal(5, painter.ImagesCut); // the three under the panel, the label under it, and the panel under its button
             var plain = Draw(hide: false, ui: true);
             Assert.Equal(0, painter.ImagesCut);
             try
