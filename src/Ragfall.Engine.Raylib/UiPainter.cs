@@ -346,12 +346,24 @@ internal sealed partial class UiPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (!plainCentre) return;
+        // An opaque centre replaces what is under it: with blending off its pixels are only written, not read back too.
+        bool opaque = rl.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
         for (int p = 0; p < count; p++) EmitSliced(rect, pieces[p], sprite!, SliceCells.Centre);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private enum SliceCells { All, Border, Centre }
