@@ -157,6 +157,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // A span sort with a kept delegate: sorting an array through a comparer makes a delegate each time.
         _queue.AsSpan(0, _queued).Sort(FrontToBack);
+        // Opaque surfaces and the sky replace what is under them: with blending off each pixel is only
+        // written, not read back and mixed (at full opacity the mix gives the same colour).
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program, _queue[i].Depth);
         // Drop the references so a destroyed renderer is not kept alive by the queue.
         Array.Clear(_queue, 0, _queued);
@@ -164,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         _bound = null;
         if (horizon > 0) DrawSkyBehind(sky.Item1, sky.Item2, horizon, height);
+        Rlgl.EnableColorBlend();
 
         world.CollectTransparent(eye, _transparent);
         if (_transparent.Count > 0)
