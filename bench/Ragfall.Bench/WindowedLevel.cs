@@ -62,7 +62,7 @@ internal sealed class WindowedLevel : IDisposable
         BeginDrawing();
         _targets.Draw(Runtime, _renderer);
         if (covered) _renderer.DrawCovered(Runtime, GetRenderWidth(), GetRenderHeight(), firstFrame: false);
-        else _renderer.Draw(Runtime, GetRenderWidth(), GetRenderHeight());
+        else _renderer.Draw(Runtime, GetRenderWidth(), GetRenderHeight(), _ui.OpaqueRects);
         _ui.Draw(Runtime);
         EndDrawing();
     }

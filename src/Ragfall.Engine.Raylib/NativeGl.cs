@@ -4,7 +4,7 @@ namespace Ragfall.Engine.Raylib;
 
 /// <summary>
 /// The few OpenGL 1.x calls the window library does not wrap (depth-compare sampling, polygon
-/// offset, draw-buffer selection), taken from the system's GL library, which exports every 1.x
+/// offset, draw-buffer selection, colour masking), taken from the system's GL library, which exports every 1.x
 /// entry point on each desktop platform and dispatches them to the current context.
 /// </summary>
 internal static unsafe class NativeGl
@@ -24,6 +24,7 @@ internal static unsafe class NativeGl
     private static readonly delegate* unmanaged<int, void> s_disable;
     private static readonly delegate* unmanaged<int, void> s_drawBuffer;
     private static readonly delegate* unmanaged<int, void> s_readBuffer;
+    private static readonly delegate* unmanaged<byte, byte, byte, byte, void> s_colorMask;
 
     static NativeGl()
     {
@@ -33,8 +34,8 @@ internal static unsafe class NativeGl
         if (!NativeLibrary.TryLoad(name, out var lib)) return;
         nint Get(string f) => NativeLibrary.TryGetExport(lib, f, out var p) ? p : 0;
         nint tex = Get("glTexParameteri"), bind = Get("glBindTexture"), offset = Get("glPolygonOffset"), enable = Get("glEnable"),
-            disable = Get("glDisable"), draw = Get("glDrawBuffer"), read = Get("glReadBuffer");
-        if (tex == 0 || bind == 0 || offset == 0 || enable == 0 || disable == 0 || draw == 0 || read == 0) return;
+            disable = Get("glDisable"), draw = Get("glDrawBuffer"), read = Get("glReadBuffer"), mask = Get("glColorMask");
+        if (tex == 0 || bind == 0 || offset == 0 || enable == 0 || disable == 0 || draw == 0 || read == 0 || mask == 0) return;
         s_texParameteri = (delegate* unmanaged<int, int, int, void>)tex;
         s_bindTexture = (delegate* unmanaged<int, uint, void>)bind;
         s_polygonOffset = (delegate* unmanaged<float, float, void>)offset;
@@ -42,6 +43,7 @@ internal static unsafe class NativeGl
         s_disable = (delegate* unmanaged<int, void>)disable;
         s_drawBuffer = (delegate* unmanaged<int, void>)draw;
         s_readBuffer = (delegate* unmanaged<int, void>)read;
+        s_colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)mask;
         Available = true;
     }
 
@@ -65,6 +67,13 @@ internal static unsafe class NativeGl
             s_enable(PolygonOffsetFill);
             s_polygonOffset(factor, units);
         }
+    }
+
+    /// <summary>Turns writing colour on or off for the draws that follow (depth is written either way).</summary>
+    public static void ColorWrites(bool on)
+    {
+        byte v = on ? (byte)1 : (byte)0;
+        s_colorMask(v, v, v, v);
     }
 
     /// <summary>Selects no colour buffer for the bound framebuffer: a depth-only target.</summary>

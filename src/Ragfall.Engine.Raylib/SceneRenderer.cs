@@ -68,11 +68,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap = new ShadowMap(_meshes);
     }
 
-    /// <summary>Draws the whole 3D view into the current target (inside BeginDrawing).</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Draws the whole 3D view into the current target (inside BeginDrawing). Pixels in
+    /// <paramref name="hidden"/> (window rectangles the UI paints over opaquely) are left unshaded:
+    /// what shows there comes from the UI drawn after.
+    /// </summary>
+    public void Draw(Runtime runtime, int width, int height, IReadOnlyList<PixelRect>? hidden = null)
     {
         _drawnLoad = runtime.Scenes.LoadCount;
-        DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true);
+        DrawView(runtime, runtime.Rendering, Camera.Main(runtime), width, height, shadowPass: true, hidden);
     }
 
     /// <summary>
@@ -95,15 +99,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws one world through one camera into the current target. A view drawn into a render
     /// target goes without the shadow pass, which binds a framebuffer of its own and would leave the target.
     /// </summary>
-    public void DrawView(Runtime runtime, RenderWorld world, Camera? camera, int width, int height, bool shadowPass)
+    public void DrawView(Runtime runtime, RenderWorld world, Camera? camera, int width, int height, bool shadowPass, IReadOnlyList<PixelRect>? hidden = null)
     {
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
         var sky = camera is null ? (DefaultSkyTop, DefaultSkyHorizon) : (camera.SkyTop, camera.SkyHorizon);
         ClearBackground(sky.Item2.ToRl());
-        int horizon = camera is null ? height : HorizonRow(camera, height);
-        if (horizon > 0) DrawRectangleGradientV(0, 0, width, horizon, sky.Item1.ToRl(), sky.Item2.ToRl());
-        if (camera is null) return;
+        if (camera is null)
+        {
+            DrawRectangleGradientV(0, 0, width, height, sky.Item1.ToRl(), sky.Item2.ToRl());
+            return;
+        }
+        int horizon = HorizonRow(camera, height);
 
         var light = world.MainLight;
         bool shadows = shadowPass && light is not null && light.Shadows && light.Intensity > 0f;
@@ -124,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Everything below binds a program once per run of draws and draws straight from each mesh's
         // vertex array: the library's per-mesh draw re-binds the program, every material texture and the arrays each time.
         Rlgl.DrawRenderBatchActive();
+        if (hidden is { Count: > 0 } && NativeGl.Available) HideUnder(hidden, width, height);
         SetFrameUniforms(light, shadows, lightVP);
 
         _frustum = ViewFrustum.From(_viewProj);
@@ -149,9 +157,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // A span sort with a kept delegate: sorting an array through a comparer makes a delegate each time.
         _queue.AsSpan(0, _queued).Sort(FrontToBack);
+        // Opaque surfaces and the sky replace what is under them: with blending off each pixel is only
+        // written, not read back and mixed (at full opacity the mix gives the same colour).
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _queued; i++) DrawLit(_queue[i].Renderer, _queue[i].Program, _queue[i].Depth);
         // Drop the references so a destroyed renderer is not kept alive by the queue.
         Array.Clear(_queue, 0, _queued);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
+        if (horizon > 0) DrawSkyBehind(sky.Item1, sky.Item2, horizon, height);
+        Rlgl.EnableColorBlend();
 
         world.CollectTransparent(eye, _transparent);
         if (_transparent.Count > 0)
@@ -171,6 +187,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawEffects(world, eye, camera);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// Fills the depth buffer at the near plane in these window rectangles, writing no colour, so
+    /// every mesh there fails the depth test before its pixels are shaded.
+    /// </summary>
+    private static void HideUnder(IReadOnlyList<PixelRect> hidden, int width, int height)
+    {
+        // The library's matrix stack moves vertices on the CPU instead; clip space straight is wanted here.
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        NativeGl.ColorWrites(false);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(hidden.Count * 4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float sx = 2f / width, sy = 2f / height;
+        for (int i = 0; i < hidden.Count; i++)
+        {
+            var r = hidden[i];
+            // x right, y up, z -1 the near plane.
+            float x0 = r.X * sx - 1f, x1 = (r.X + r.Width) * sx - 1f;
+            float y0 = 1f - r.Y * sy, y1 = 1f - (r.Y + r.Height) * sy;
+            Rlgl.Vertex3f(x0, y0, -1f);
+            Rlgl.Vertex3f(x0, y1, -1f);
+            Rlgl.Vertex3f(x1, y1, -1f);
+            Rlgl.Vertex3f(x1, y0, -1f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        NativeGl.ColorWrites(true);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
+    }
+
+    /// <summary>
+    /// The sky's gradient from the top of the view down to the horizon row, drawn after the opaque
+    /// meshes at the far plane so it fills only the pixels none of them (nor the hidden rectangles) took.
+    /// </summary>
+    private static void DrawSkyBehind(Color top, Color horizonColor, int horizon, int height)
+    {
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        var a = top.ToRl();
+        var b = horizonColor.ToRl();
+        // Clip space: x right, y up, z 1 the far plane, which the cleared depth still passes.
+        float y1 = 1f - 2f * horizon / height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        Rlgl.Vertex3f(-1f, y1, 1f);
+        Rlgl.Vertex3f(1f, y1, 1f);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
     }
 
     /// <summary>The pixel row (from the top) where the sky meets the horizon, so the gradient ends there.</summary>

@@ -17,8 +17,16 @@ internal sealed unsafe class ShadowMap : IDisposable
 {
     public const int Size = 1024;
 
-    /// <summary>Frames a caster must keep still before it joins the still layer.</summary>
+    /// <summary>Frames a caster must keep still before it joins the still layer, the first time.</summary>
     public const int StillFrames = 30;
+
+    // A caster that moves again after joining the still layer (a hazard that pauses at each end of
+    // its swing) waits twice as long the next time, up to this many doublings: each join and each
+    // leave draws the still layer again.
+    private const int MaxStillDoublings = 5;
+
+    /// <summary>Frames a caster must keep still to join the still layer after it has left it this many times.</summary>
+    public static int StillFramesAfter(int restarts) => StillFrames << Math.Min(restarts, MaxStillDoublings);
 
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
@@ -129,15 +137,17 @@ internal sealed unsafe class ShadowMap : IDisposable
             var r = meshes[i];
             if (!Casts(r)) continue;
             var m = r.Transform.LocalToWorld;
+            int needed = StillFramesAfter(r.ShadowRestarts);
             if (m != r.ShadowMatrix || !ReferenceEquals(r.Mesh, r.ShadowMesh))
             {
+                if (r.ShadowStillFrames >= needed) r.ShadowRestarts++;
                 r.ShadowMatrix = m;
                 r.ShadowMesh = r.Mesh;
                 r.ShadowStillFrames = 0;
                 movingChanged = true;
             }
-            else if (r.ShadowStillFrames < StillFrames) r.ShadowStillFrames++;
-            if (r.ShadowStillFrames >= StillFrames) _stillNow.Add(r);
+            else if (r.ShadowStillFrames < needed) r.ShadowStillFrames++;
+            if (r.ShadowStillFrames >= needed) _stillNow.Add(r);
             else _moving.Add(r);
         }
 

@@ -24,14 +24,31 @@ internal sealed class SpriteTextures : IDisposable
     private Task? _background;
     private CancellationTokenSource? _stop;
 
-    private readonly struct Entry(Texture2D? texture, int density)
+    private readonly struct Entry(Texture2D? texture, int density, Centre centre)
     {
         public readonly Texture2D? Texture = texture;
         public readonly int Density = density;
+        public readonly Centre Centre = centre;
     }
 
-    /// <summary>A painted sprite ready to upload: every mipmap level, premultiplied RGBA, the largest first.</summary>
-    private sealed record Painted(byte[] Levels, int Width, int Height, int LevelCount);
+    /// <summary>What a sprite holds inside its border (the whole picture when it has none).</summary>
+    internal enum Centre
+    {
+        /// <summary>Some see-through texels.</summary>
+        Mixed,
+
+        /// <summary>Every texel opaque.</summary>
+        Opaque,
+
+        /// <summary>Every texel opaque white: drawn without the texture, it looks the same.</summary>
+        White,
+    }
+
+    /// <summary>
+    /// A painted sprite ready to upload: every mipmap level, premultiplied RGBA, the largest first;
+    /// and whether its centre (inside the border, or the whole picture without one) is wholly opaque.
+    /// </summary>
+    private sealed record Painted(byte[] Levels, int Width, int Height, int LevelCount, Centre Centre);
 
     public SpriteTextures(Log log) => _log = log;
 
@@ -98,9 +115,19 @@ internal sealed class SpriteTextures : IDisposable
         var painted = _painted.TryRemove((sprite.Name, density), out var done) ? done : Paint(sprite, density, keep: false);
         if (e.Texture is { } old) Raylib_cs.Raylib.UnloadTexture(old);
         var texture = Upload(sprite, painted);
-        _textures[sprite.Name] = new Entry(texture, density);
+        _textures[sprite.Name] = new Entry(texture, density, texture is null ? Centre.Mixed : painted!.Centre);
         return texture;
     }
+
+    /// <summary>
+    /// Whether the sprite, as last uploaded, is wholly opaque inside its border (the whole picture
+    /// when it has none), so an image of it at full opacity hides what is under that part. False
+    /// before its first upload.
+    /// </summary>
+    public bool CentreOpaque(Sprite sprite) => _textures.TryGetValue(sprite.Name, out var e) && e.Centre != Centre.Mixed;
+
+    /// <summary>Whether the sprite, as last uploaded, is opaque white inside its border.</summary>
+    public bool CentreWhite(Sprite sprite) => _textures.TryGetValue(sprite.Name, out var e) && e.Centre == Centre.White;
 
     private bool IsReady(Sprite s, int density) =>
         (_textures.TryGetValue(s.Name, out var e) && e.Density >= density) || _painted.ContainsKey((s.Name, density));
@@ -111,11 +138,32 @@ internal sealed class SpriteTextures : IDisposable
         Painted? result = null;
         if (SpriteArt.TryPaint(sprite, raster))
         {
-            var levels = MipChain.Build(raster.ToPremultipliedRgba(), raster.Width, raster.Height, out int count);
-            result = new Painted(levels, raster.Width, raster.Height, count);
+            var rgba = raster.ToPremultipliedRgba();
+            var centre = CentreOf(rgba, raster.Width, raster.Height, sprite.Border * raster.PixelsPerUnit);
+            var levels = MipChain.Build(rgba, raster.Width, raster.Height, out int count);
+            result = new Painted(levels, raster.Width, raster.Height, count, centre);
         }
         if (keep) _painted.TryAdd((sprite.Name, density), result);
         return result;
+    }
+
+    /// <summary>What the texels inside the border (left, bottom, right, top, in texels), and one more all round, hold.</summary>
+    internal static Centre CentreOf(byte[] rgba, int width, int height, System.Numerics.Vector4 border)
+    {
+        // One texel more on each side: filtering at the centre's edge reads the border's first texels too.
+        int x0 = Math.Max(0, (int)MathF.Floor(border.X) - 1), x1 = Math.Min(width, (int)MathF.Ceiling(width - border.Z) + 1);
+        // Rows run top first; the border's bottom is at the end.
+        int y0 = Math.Max(0, (int)MathF.Floor(border.W) - 1), y1 = Math.Min(height, (int)MathF.Ceiling(height - border.Y) + 1);
+        if (x1 <= x0 || y1 <= y0) return Centre.Mixed;
+        bool white = true;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * width + x) * 4;
+                if (rgba[i + 3] != 255) return Centre.Mixed;
+                white &= rgba[i] == 255 && rgba[i + 1] == 255 && rgba[i + 2] == 255;
+            }
+        return white ? Centre.White : Centre.Opaque;
     }
 
     private unsafe Texture2D? Upload(Sprite sprite, Painted? painted)
@@ -133,7 +181,9 @@ internal sealed class SpriteTextures : IDisposable
             return null;
         }
         var texture = new Texture2D { Id = id, Width = painted.Width, Height = painted.Height, Mipmaps = painted.LevelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest mipmap level: sprites are painted at twice their size on screen, so
+        // that level is about one texel to a pixel; blending two levels would cost twice the lookups.
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

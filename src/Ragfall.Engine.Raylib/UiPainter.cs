@@ -52,11 +52,37 @@ internal sealed partial class UiPainter : IDisposable
     private int _density;
     private bool _paintingAhead;
 
+    // Opaque parts of this frame's graphics, from Prepare.
+    private readonly List<PixelRect> _opaque = new();
+    // The draw-list index of the image each opaque rectangle belongs to.
+    private readonly List<int> _opaqueItem = new();
+    // The item being drawn, and the rectangle of _opaque that hides part of it (-1: none).
+    private int _drawing;
+
+    /// <summary>At most this many opaque rectangles are handed to the 3D view, the largest.</summary>
+    internal const int MaxOpaqueRects = 4;
+
+    /// <summary>Rectangles smaller than this (in pixels) are not worth hiding the 3D view under.</summary>
+    internal const int MinOpaqueArea = 64 * 64;
+
+    /// <summary>
+    /// Window rectangles this frame's UI paints over with full opacity (the inside of a popup's
+    /// panel), found by <see cref="Prepare"/>: the 3D view need not shade its pixels there. The
+    /// largest few, each shrunk to whole pixels wholly inside the opaque part.
+    /// </summary>
+    public IReadOnlyList<PixelRect> OpaqueRects => _opaque;
+
     /// <summary>UI elements (images and labels) drawn by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draw labels glyph by glyph, as when no label texture can be made (to compare the two).</summary>
     internal bool DrawLabelsDirectly { get; set; }
+
+    /// <summary>Draw images whole even where an opaque image drawn later covers them (to compare the two).</summary>
+    internal bool DrawCoveredParts { get; set; }
+
+    /// <summary>Images the last <see cref="Draw"/> drew only in part, around an opaque image drawn after them, and labels it left out under one.</summary>
+    internal int ImagesCut { get; private set; }
 
     /// <summary>How many times a label's texture has been drawn; a steady label is drawn once.</summary>
     internal int LabelRenders { get; private set; }
@@ -92,6 +118,7 @@ internal sealed partial class UiPainter : IDisposable
         runtime.Ui.RefreshCanvases();
         _items = runtime.Ui.BuildDrawList();
         if (_items.Count > 0) PrepareSprites(_items);
+        FindOpaque(_items, runtime.Screen.Height);
         _prepared = true;
         return runtime.Ui.ListCoversScreen;
     }
@@ -102,6 +129,7 @@ internal sealed partial class UiPainter : IDisposable
         if (!_prepared) Prepare(runtime);
         _prepared = false;
         DrawCalls = 0;
+        ImagesCut = 0;
         var items = _items;
         if (items.Count == 0) return;
         _screenHeight = runtime.Screen.Height;
@@ -112,6 +140,7 @@ internal sealed partial class UiPainter : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            _drawing = i;
             try
             {
                 DrawCalls++;
@@ -148,6 +177,74 @@ internal sealed partial class UiPainter : IDisposable
             _paintingAhead = true;
             _sprites.PaintRestInBackground(SpriteCatalog.All, _density);
         }
+    }
+
+    private void FindOpaque(List<UiDrawItem> items, float screenHeight)
+    {
+        _opaque.Clear();
+        _opaqueItem.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Image image || !TryOpaqueRect(image, items[i], screenHeight, out var r) || r.Area < MinOpaqueArea) continue;
+            if (_opaque.Count < MaxOpaqueRects)
+            {
+                _opaque.Add(r);
+                _opaqueItem.Add(i);
+            }
+            else
+            {
+                int smallest = 0;
+                for (int k = 1; k < _opaque.Count; k++)
+                    if (_opaque[k].Area < _opaque[smallest].Area) smallest = k;
+                if (_opaque[smallest].Area >= r.Area) continue;
+                _opaque[smallest] = r;
+                _opaqueItem[smallest] = i;
+            }
+        }
+    }
+
+    /// <summary>The window pixels an image covers at full opacity, if any: all of a plain one, the inside of the border of a sprite opaque there.</summary>
+    private bool TryOpaqueRect(Image image, UiDrawItem item, float screenHeight, out PixelRect result)
+    {
+        result = default;
+        if (item.Alpha < 1f || image.DrawColor.A8 < 255) return false;
+        if (image.Type is not (ImageType.Simple or ImageType.Sliced)) return false;
+        var rt = image.SceneObject.RectTransform!;
+        var m = rt.LocalToWorld;
+        // Only an image facing the screen square on: turned or tilted, its rectangle is not one on screen.
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || MathF.Abs(m.M13) > 1e-5f || MathF.Abs(m.M23) > 1e-5f) return false;
+        var rect = image.DrawRect(rt.Rect);
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var inner = rect;
+        if (image.Sprite is { } sprite)
+        {
+            if (!_sprites.CentreOpaque(sprite)) return false;
+            var b = sprite.Border;
+            var n = sprite.NativeSize;
+            if (image.Type == ImageType.Sliced && sprite.HasBorder)
+            {
+                // As the slices are drawn: the border keeps its size, shrunk together when the rect is smaller.
+                float sx = MathF.Min(1f, rect.Width / MathF.Max(b.X + b.Z, 1e-3f));
+                float sy = MathF.Min(1f, rect.Height / MathF.Max(b.Y + b.W, 1e-3f));
+                inner = new Rect(rect.X + b.X * sx, rect.Y + b.Y * sy, rect.Width - (b.X + b.Z) * sx, rect.Height - (b.Y + b.W) * sy);
+            }
+            else
+            {
+                inner = new Rect(rect.X + rect.Width * b.X / n.X, rect.Y + rect.Height * b.Y / n.Y,
+                    rect.Width * (1f - (b.X + b.Z) / n.X), rect.Height * (1f - (b.Y + b.W) / n.Y));
+            }
+        }
+        float k = item.Canvas.ScaleFactor;
+        var a = Vector3.Transform(new Vector3(inner.X, inner.Y, 0), m) * k;
+        var c = Vector3.Transform(new Vector3(inner.XMax, inner.YMax, 0), m) * k;
+        // Window y runs down; a pixel more inside on every side keeps off the filtered edge.
+        float left = MathF.Min(a.X, c.X), right = MathF.Max(a.X, c.X);
+        float top = screenHeight - MathF.Max(a.Y, c.Y), bottom = screenHeight - MathF.Min(a.Y, c.Y);
+        int x0 = (int)MathF.Ceiling(left) + 1, x1 = (int)MathF.Floor(right) - 1;
+        int y0 = (int)MathF.Ceiling(top) + 1, y1 = (int)MathF.Floor(bottom) - 1;
+        if (x1 <= x0 || y1 <= y0) return false;
+        result = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private void ForgetUndrawnLabels()
@@ -230,15 +327,99 @@ internal sealed partial class UiPainter : IDisposable
         }
 
         bool sliced = sprite is { HasBorder: true } && (image.Type == ImageType.Sliced || image.Type == ImageType.Filled);
-        Rlgl.CheckRenderBatchLimit(9 * 4);
+        // The part an opaque image drawn later covers is left out: up to four pieces around it.
+        Span<Rect> pieces = stackalloc Rect[4];
+        int count = Uncovered(clip, pieces);
+        if (count == 0) return;
+        // A white centre is drawn without its texture: the same colour, for a cheaper lookup over the largest part.
+        bool plainCentre = sliced && _sprites.CentreWhite(sprite!);
+        Rlgl.CheckRenderBatchLimit(9 * 4 * count);
         // Begin first: starting a new kind of batch resets its texture to the blank one.
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
-        if (sliced) EmitSliced(rect, clip, sprite!);
-        else EmitQuad(rect, new Rect(0, 0, 1, 1), clip);
+        for (int p = 0; p < count; p++)
+        {
+            if (sliced) EmitSliced(rect, pieces[p], sprite!, plainCentre ? SliceCells.Border : SliceCells.All);
+            else EmitQuad(rect, new Rect(0, 0, 1, 1), pieces[p]);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (!plainCentre) return;
+        // An opaque centre replaces what is under it: with blending off its pixels are only written, not read back too.
+        bool opaque = rl.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        for (int p = 0; p < count; p++) EmitSliced(rect, pieces[p], sprite!, SliceCells.Centre);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    private enum SliceCells { All, Border, Centre }
+
+    /// <summary>Whether an opaque image drawn after the current item covers all of these window pixels.</summary>
+    private bool CoveredLater(float x0, float y0, float x1, float y1)
+    {
+        if (DrawCoveredParts) return false;
+        for (int k = 0; k < _opaque.Count; k++)
+        {
+            if (_opaqueItem[k] <= _drawing) continue;
+            var h = _opaque[k];
+            if (x0 >= h.X && y0 >= h.Y && x1 <= h.X + h.Width && y1 <= h.Y + h.Height)
+            {
+                ImagesCut++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The parts of <paramref name="clip"/> (the current image's local units) that no opaque image
+    /// drawn after it covers: the clip itself, or the pieces around the largest such cover.
+    /// Returns how many pieces there are; none when it is wholly covered.
+    /// </summary>
+    private int Uncovered(Rect clip, Span<Rect> pieces)
+    {
+        int cover = -1;
+        for (int k = 0; k < _opaque.Count; k++)
+            if (_opaqueItem[k] > _drawing && (cover < 0 || _opaque[k].Area > _opaque[cover].Area)) cover = k;
+        var m = _toWorld;
+        // Only for an image square on to the screen, whose local rectangles are window rectangles.
+        if (cover < 0 || DrawCoveredParts || MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || !Matrix4x4.Invert(m, out var inverse))
+        {
+            pieces[0] = clip;
+            return 1;
+        }
+        // The cover's window pixels into this image's local units.
+        var h = _opaque[cover];
+        var a = Vector3.Transform(new Vector3(h.X / _scale, (_screenHeight - h.Y) / _scale, 0), inverse);
+        var b = Vector3.Transform(new Vector3((h.X + h.Width) / _scale, (_screenHeight - h.Y - h.Height) / _scale, 0), inverse);
+        float hx0 = MathF.Max(MathF.Min(a.X, b.X), clip.X), hx1 = MathF.Min(MathF.Max(a.X, b.X), clip.XMax);
+        float hy0 = MathF.Max(MathF.Min(a.Y, b.Y), clip.Y), hy1 = MathF.Min(MathF.Max(a.Y, b.Y), clip.YMax);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            pieces[0] = clip;
+            return 1;
+        }
+        ImagesCut++;
+        int n = 0;
+        if (hy0 > clip.Y) pieces[n++] = new Rect(clip.X, clip.Y, clip.Width, hy0 - clip.Y);
+        if (hy1 < clip.YMax) pieces[n++] = new Rect(clip.X, hy1, clip.Width, clip.YMax - hy1);
+        if (hx0 > clip.X) pieces[n++] = new Rect(clip.X, hy0, hx0 - clip.X, hy1 - hy0);
+        if (hx1 < clip.XMax) pieces[n++] = new Rect(hx1, hy0, clip.XMax - hx1, hy1 - hy0);
+        return n;
     }
 
     private static Rect LinearFillRect(Rect r, Image image)
@@ -255,7 +436,7 @@ internal sealed partial class UiPainter : IDisposable
     }
 
     /// <summary>Nine slices whose corners keep the border size (shrunk together when the rect is smaller).</summary>
-    private void EmitSliced(Rect rect, Rect clip, Sprite sprite)
+    private void EmitSliced(Rect rect, Rect clip, Sprite sprite, SliceCells cells = SliceCells.All)
     {
         var b = sprite.Border;
         var n = sprite.NativeSize;
@@ -268,6 +449,8 @@ internal sealed partial class UiPainter : IDisposable
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
+                bool centre = i == 1 && j == 1;
+                if ((cells == SliceCells.Border && centre) || (cells == SliceCells.Centre && !centre)) continue;
                 var cell = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
                 if (cell.Width <= 0 || cell.Height <= 0) continue;
                 EmitQuad(cell, new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), clip);
@@ -405,6 +588,7 @@ internal sealed partial class UiPainter : IDisposable
         // Whole pixels: the texture is drawn one texel to one pixel, as sharp as the glyphs it holds.
         float x0 = MathF.Round(box.X + texture.Origin.X), y0 = MathF.Round(blockY + texture.Origin.Y);
         float x1 = x0 + texture.Width, y1 = y0 + texture.Height;
+        if (CoveredLater(x0, y0, x1, y1)) return;
         float u1 = texture.Width / (float)texture.TextureWidth;
         // Render textures keep their first drawn row at the top of texture space.
         float vTop = 1f, vBottom = 1f - texture.Height / (float)texture.TextureHeight;

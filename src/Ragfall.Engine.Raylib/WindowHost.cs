@@ -190,7 +190,7 @@ public sealed class WindowHost
             BeginDrawing();
             targets.Draw(runtime, renderer);
             if (covered) renderer.DrawCovered(runtime, GetRenderWidth(), GetRenderHeight(), firstFrame: frames == 0);
-            else renderer.Draw(runtime, GetRenderWidth(), GetRenderHeight());
+            else renderer.Draw(runtime, GetRenderWidth(), GetRenderHeight(), ui.OpaqueRects);
             ui.Draw(runtime);
             if (_options.Caption is { Length: > 0 } caption) DrawCaption(caption);
             frames++;

@@ -51,9 +51,70 @@ public class ShadowMapTests
         }
     }
 
+    /// <summary>Swings for a few frames, then rests for longer than the still layer's first wait, over and over (a hazard pausing at each end).</summary>
+    private sealed class Pauser : Behaviour
+    {
+        public const int Moving = 10, Resting = 45;
+        private int _frames;
+
+        protected internal override void Update()
+        {
+            // Out and back, so the map's fit stays put.
+            int cycle = _frames / (Moving + Resting);
+            if (_frames++ % (Moving + Resting) < Moving) Transform.Position += new Vector3(cycle % 2 == 0 ? 0.05f : -0.05f, 0f, 0f);
+        }
+    }
+
+    private sealed class PauseScene : ISceneBuilder
+    {
+        public int SceneCount => 1;
+
+        public void Build(Runtime runtime, int buildIndex)
+        {
+            new HopScene().Build(runtime, buildIndex);
+            var hopper = runtime.Find("hopper")!;
+            hopper.GetComponent<Hopper>()!.Enabled = false;
+            hopper.AddComponent<Pauser>();
+        }
+    }
+
+    [Fact]
+    public void A_caster_that_keeps_pausing_soon_stops_redrawing_the_still_layer()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
+        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        InitWindow(320, 240, "pauses");
+        Assert.True(IsWindowReady());
+        var meshes = new GpuMeshCache();
+        var map = new ShadowMap(meshes);
+        try
+        {
+            using var host = new HeadlessHost(new PauseScene()).Start();
+            var camera = Camera.Main(host.Runtime)!;
+            var light = host.Runtime.Rendering.MainLight!;
+            const int cycles = 20;
+            for (int i = 0; i < cycles * (Pauser.Moving + Pauser.Resting); i++)
+            {
+                host.RunFrame();
+                BeginDrawing();
+                Assert.True(map.Update(host.Runtime.Rendering, camera, light));
+                EndDrawing();
+            }
+            // Joining at every rest and leaving at every swing would draw it twice a cycle (40 times);
+            // the wait doubles each time it leaves, so after the first rest it stays with the moving casters.
+            Assert.InRange(map.StillLayerDraws, 1, 4);
+        }
+        finally
+        {
+            map.Dispose();
+            meshes.Dispose();
+            CloseWindow();
+        }
+    }
+
     [Theory]
     [InlineData(HopFrame + 3)]                       // moved lately: drawn with the moving casters
-    [InlineData(HopFrame + ShadowMap.StillFrames + 10)] // still again: back in the still layer, drawn afresh
+    [InlineData(HopFrame + 2 * ShadowMap.StillFrames + 10)] // still again: back in the still layer (after twice as long), drawn afresh
     public void A_caster_that_hops_takes_its_shadow_along(int frames)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
