@@ -503,7 +503,7 @@ public sealed class Rigidbody : Component
                 _parentWorldToLocal = parent.WorldToLocal;
                 _parentInverseRotation = Quaternion.Inverse(parent.Rotation);
             }
-            t.LocalPosition = Vector3.Transform(body.Position.ToN(), _parentWorldToLocal);
+            t.LocalPosition = PortableMath.TransformPoint(body.Position.ToN(), _parentWorldToLocal);
             t.LocalRotation = _parentInverseRotation * body.Orientation.ToN();
         }
         SyncedVersion = t.Version;

@@ -41,7 +41,8 @@ public sealed class AnimationTrack
             u = span > 0f ? (time - a.Time) / span : 1f;
         }
         rotation = Property == AnimatedProperty.LocalRotation ? Quaternion.Slerp(Mathx.Euler(a.Value), Mathx.Euler(b.Value), u) : Quaternion.Identity;
-        return Vector3.Lerp(a.Value, b.Value, u);
+        // Not the library's lerp, whose fused multiply-add gives other last bits on other processors.
+        return PortableMath.Lerp(a.Value, b.Value, u);
     }
 
     internal void Apply(Transform target, float time)

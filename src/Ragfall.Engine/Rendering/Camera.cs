@@ -75,8 +75,9 @@ public sealed class Camera : Component
 
     private Matrix4x4 ViewFrom(Vector3 position)
     {
-        var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(position);
-        return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
+        // Worked out by hand, so a point aimed at on screen gives the same world point on every processor.
+        var world = PortableMath.ScaleRotateTranslate(Vector3.One, Transform.Rotation, position);
+        return PortableMath.Invert(world, out var view) ? view : Matrix4x4.Identity;
     }
 
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
@@ -92,11 +93,14 @@ public sealed class Camera : Component
     /// <summary>x, y in pixels from the bottom-left; z is the distance in front of the camera (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var view = Vector3.Transform(world, ViewMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        var view = PortableMath.TransformPoint(world, ViewMatrix);
+        var p = ProjectionMatrix;
+        float clipX = view.X * p.M11 + view.Y * p.M21 + view.Z * p.M31 + p.M41;
+        float clipY = view.X * p.M12 + view.Y * p.M22 + view.Z * p.M32 + p.M42;
+        float clipW = view.X * p.M14 + view.Y * p.M24 + view.Z * p.M34 + p.M44;
         float depth = -view.Z;
-        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(float.NaN, float.NaN, depth);
-        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        if (MathF.Abs(clipW) < 1e-9f) return new Vector3(float.NaN, float.NaN, depth);
+        float nx = clipX / clipW, ny = clipY / clipW;
         return new Vector3((nx + 1f) * 0.5f * ViewWidth, (ny + 1f) * 0.5f * ViewHeight, depth);
     }
 

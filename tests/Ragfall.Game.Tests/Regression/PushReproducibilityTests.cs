@@ -17,7 +17,7 @@ public sealed class PushReproducibilityTests
     /// change to the physics or the content is meant, run the test, check the game still plays
     /// well, and put the new value here.
     /// </summary>
-    private const ulong Expected = 0xD78901B927BEF307UL;
+    private const ulong Expected = 0x2B1803678CD84B45UL;
 
     private const int Level = 3;
     private const int Seed = 7;
