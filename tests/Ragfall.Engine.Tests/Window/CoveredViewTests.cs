@@ -11,10 +11,7 @@ public class CoveredViewTests
     [Fact]
     public void The_view_under_an_opaque_cover_is_drawn_only_to_warm_it_once_per_load()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(540, 960, "covered");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(540, 960, "covered");
         using var scene = new UiScene();
         var log = new Log();
         var renderer = new SceneRenderer(log);
@@ -68,7 +65,6 @@ public class CoveredViewTests
         {
             painter.Dispose();
             renderer.Dispose();
-            CloseWindow();
         }
     }
 }

@@ -29,10 +29,7 @@ public class HiddenViewTests
 
     private static void WithWindow(Action<UiScene, SceneRenderer, UiPainter> body)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(Width, Height, "hidden");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(Width, Height, "hidden");
         using var scene = new UiScene();
         var log = new Log();
         var renderer = new SceneRenderer(log);
@@ -46,7 +43,6 @@ public class HiddenViewTests
         {
             painter.Dispose();
             renderer.Dispose();
-            CloseWindow();
         }
     }
 

@@ -79,10 +79,7 @@ public class LabelTextureTests
     [Fact]
     public void Cached_labels_match_labels_drawn_glyph_by_glyph_and_are_drawn_again_only_when_they_change()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(540, 960, "labels");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(540, 960, "labels");
         using var scene = new UiScene();
         var painter = new UiPainter(AssetsFolder(), new Log());
         try
@@ -166,7 +163,6 @@ public class LabelTextureTests
         finally
         {
             painter.Dispose();
-            CloseWindow();
         }
     }
 
@@ -204,10 +200,7 @@ public class LabelTextureTests
     [Fact]
     public void After_a_reload_labels_showing_the_same_as_before_keep_their_textures_and_the_rest_are_drawn_again()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(540, 960, "labels");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(540, 960, "labels");
         var screen = new ReloadedScreen();
         using var host = new HeadlessHost(screen).Start();
         var painter = new UiPainter(AssetsFolder(), new Log());
@@ -245,7 +238,6 @@ public class LabelTextureTests
         finally
         {
             painter.Dispose();
-            CloseWindow();
         }
     }
 }

@@ -81,10 +81,7 @@ public class ShadowMapTests
     [Fact]
     public void A_caster_that_keeps_pausing_soon_stops_redrawing_the_still_layer()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under `xvfb-run -a dotnet test ...`");
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(320, 240, "pauses");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(320, 240, "pauses");
         var meshes = new GpuMeshCache();
         var map = new ShadowMap(meshes);
         try
@@ -108,7 +105,6 @@ public class ShadowMapTests
         {
             map.Dispose();
             meshes.Dispose();
-            CloseWindow();
         }
     }
 

@@ -30,9 +30,7 @@ public class UiTextLayoutTests
     [Fact]
     public void Wrapped_lines_fit_the_box_take_every_word_that_fits_and_keep_the_words_and_paragraphs_in_order()
     {
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 240, "layout");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(320, 240, "layout");
         var fonts = new UiFonts(AssetsFolder(), new Log());
         try
         {
@@ -66,16 +64,13 @@ public class UiTextLayoutTests
         finally
         {
             fonts.Dispose();
-            CloseWindow();
         }
     }
 
     [Fact]
     public void A_label_laid_out_again_shows_its_new_text_whether_longer_or_shorter_than_before()
     {
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 240, "layout");
-        Assert.True(IsWindowReady());
+        using var window = HiddenWindow.Open(320, 240, "layout");
         var fonts = new UiFonts(AssetsFolder(), new Log());
         try
         {
@@ -100,7 +95,6 @@ public class UiTextLayoutTests
         finally
         {
             fonts.Dispose();
-            CloseWindow();
         }
     }
 }
