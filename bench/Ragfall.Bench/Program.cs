@@ -14,6 +14,20 @@ if (args is ["bare-window"])
     return 0;
 }
 
+// A picture of the frame benchmark's reference scene after 120 frames, to set beside the anchor's.
+if (args is ["reference-shot", var shotPath])
+{
+    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+    Raylib_cs.Raylib.InitWindow(540, 960, "reference");
+    if (!Raylib_cs.Raylib.IsWindowReady()) return 1;
+    using (var scene = new Ragfall.Bench.ReferenceScene())
+    {
+        for (int i = 0; i < 120; i++) scene.DrawFrame(i == 119 ? shotPath : null);
+    }
+    Raylib_cs.Raylib.CloseWindow();
+    return 0;
+}
+
 // The window benchmarks run one process after another on one display; a virtual display resets
 // whenever its last client leaves, so this process stays connected to keep it up between them.
 using var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name

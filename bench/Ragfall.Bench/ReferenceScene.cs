@@ -7,8 +7,10 @@ namespace Ragfall.Bench;
 /// <summary>
 /// The yardstick for the level frame: the same kind of scene as a level, drawn the plain way with
 /// the window library's own calls — 26 lit meshes (a course of boxes, a ten-limb doll of capsules
-/// and a sphere head), one 1024² depth shadow map read with a 5x5 filter, a sky gradient, about 30
-/// UI shapes and 10 labels with drop shadows. Needs an open window.
+/// and a sphere head), one 1024² depth shadow map, filtered, read with a 5x5 lookup turned by a
+/// per-pixel angle, a sky gradient, about 30 UI shapes and 10 labels with drop shadows. It is the
+/// scene the shared frame-time anchor draws, so the Ratio column reads against the same yardstick.
+/// Needs an open window.
 /// </summary>
 internal sealed class ReferenceScene : IDisposable
 {
@@ -21,6 +23,7 @@ internal sealed class ReferenceScene : IDisposable
     private readonly Camera3D _camera = new(new Vector3(1.8f, 4.4f, 7f), new Vector3(0, 1.4f, 0), Vector3.UnitY, 55, CameraProjection.Perspective);
     private readonly Camera3D _lightCamera;
     private readonly int _locLightVP, _locShadowMap;
+    private const float Bias = 0.0015f;
     private int _frame;
 
     public ReferenceScene()
@@ -33,6 +36,7 @@ internal sealed class ReferenceScene : IDisposable
         var lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.55f));
         SetShaderValue(_lit, GetShaderLocation(_lit, "lightDir"), lightDir, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, GetShaderLocation(_lit, "spread"), 1.5f / ShadowSize, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, GetShaderLocation(_lit, "bias"), Bias, ShaderUniformDataType.Float);
         _lightCamera = new Camera3D(-lightDir * 30f, Vector3.Zero, Vector3.UnitY, 24f, CameraProjection.Orthographic);
         _litMaterial = LoadMaterialDefault();
         _litMaterial.Shader = _lit;
@@ -45,10 +49,16 @@ internal sealed class ReferenceScene : IDisposable
         Rlgl.EnableFramebuffer(_shadow.Id);
         Rlgl.FramebufferAttach(_shadow.Id, _shadow.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
+        foreach (var (parameter, value) in new[]
+                 {
+                     (Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR), (Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR),
+                     (Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP), (Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP),
+                 })
+            Rlgl.TextureParameters(_shadow.Depth.Id, parameter, value);
 
         _cube = GenMeshCube(1, 1, 1);
         _sphere = GenMeshSphere(0.5f, 16, 24);
-        _capsule = GenMeshCylinder(0.5f, 1f, 20);
+        _capsule = MakeCapsule(0.5f, 0.5f, 20, 8);
         void Box(float x, float y, float z, float sx, float sy, float sz, Color c) =>
             _objects.Add((_cube, Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z), c, false));
         Box(0, -0.5f, 0, 60, 1, 60, new Color(226, 226, 218, 255));
@@ -59,7 +69,7 @@ internal sealed class ReferenceScene : IDisposable
         var doll = new Color(235, 235, 240, 255);
         _objects.Add((_sphere, Matrix4x4.CreateScale(0.9f) * Matrix4x4.CreateTranslation(0, 3f, 0), doll, true));
         void Limb(float x, float y, float r, float len, float tilt) =>
-            _objects.Add((_capsule, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(r * 2, len, r * 2) * Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(x, y, 0), doll, true));
+            _objects.Add((_capsule, Matrix4x4.CreateScale(r * 2, len, r * 2) * Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(x, y, 0), doll, true));
         Limb(0, 1.95f, 0.32f, 1.1f, 0); Limb(0, 1.35f, 0.3f, 0.5f, 0);
         Limb(-0.55f, 2.15f, 0.12f, 0.55f, -0.3f); Limb(-0.7f, 1.6f, 0.11f, 0.5f, -0.2f);
         Limb(0.55f, 2.15f, 0.12f, 0.55f, 0.3f); Limb(0.7f, 1.6f, 0.11f, 0.5f, 0.2f);
@@ -67,10 +77,11 @@ internal sealed class ReferenceScene : IDisposable
         Limb(0.2f, 0.95f, 0.15f, 0.55f, 0); Limb(0.2f, 0.35f, 0.14f, 0.5f, 0);
     }
 
-    /// <summary>One whole frame, the doll swaying so the shadow map changes.</summary>
-    public unsafe void DrawFrame()
+    /// <summary>One whole frame, the doll swaying so the shadow map changes; with a path, the frame is also saved there.</summary>
+    public unsafe void DrawFrame(string? shotPath = null)
     {
-        var sway = Matrix4x4.CreateRotationY(MathF.Sin(_frame++ * 0.05f) * 0.3f);
+        int frame = _frame++;
+        var sway = Matrix4x4.CreateRotationY(MathF.Sin(frame * 0.05f) * 0.3f);
         BeginTextureMode(_shadow);
         ClearBackground(Color.White);
         BeginMode3D(_lightCamera);
@@ -100,11 +111,18 @@ internal sealed class ReferenceScene : IDisposable
             DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(dollPart ? m * sway : m));
         }
         EndMode3D();
-        DrawUi();
+        DrawUi(frame);
+        if (shotPath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            ExportImage(image, shotPath);
+            UnloadImage(image);
+        }
         EndDrawing();
     }
 
-    private void DrawUi()
+    private static void DrawUi(int frame)
     {
         var blue = new Color(64, 150, 245, 255); var dark = new Color(40, 60, 90, 140); var grey = new Color(90, 100, 120, 160);
         var orange = new Color(255, 180, 0, 255); var shade = new Color(0, 0, 0, 70);
@@ -113,22 +131,23 @@ internal sealed class ReferenceScene : IDisposable
             DrawRectangleRounded(new Rectangle(x + 2, y + 5, w, h), round, 8, shade);
             DrawRectangleRounded(new Rectangle(x, y, w, h), round, 8, c);
         }
-        void Label(string t, int x, int y, int size)
+        void Label(string t, int x, int y, int size, Color? ink = null)
         {
             DrawText(t, x + 2, y + 2, size, new Color(30, 30, 40, 255));
-            DrawText(t, x, y, size, Color.White);
+            DrawText(t, x, y, size, ink ?? Color.White);
         }
         Panel(20, 22, 150, 46, dark, 1f); DrawCircle(42, 45, 24, orange);
         Panel(186, 22, 150, 46, dark, 1f); DrawCircle(208, 45, 22, orange);
         Panel(460, 20, 58, 58, blue); Panel(22, 88, 52, 52, blue);
-        Panel(116, 216, 308, 22, grey, 1f); DrawRectangle(120, 220, 200, 14, orange);
+        Panel(116, 216, 308, 22, grey, 1f); DrawRectangle(120, 220, (int)(150 + 100 * MathF.Sin(frame * 0.02f)), 14, orange);
         Panel(76, 262, 388, 60, Color.White, 0.4f); DrawRectangle(0, 322, 540, 48, shade);
         Panel(14, 314, 72, 70, blue); Panel(14, 410, 72, 70, blue);
         Panel(470, 320, 50, 380, grey, 1f); DrawRectangleRounded(new Rectangle(476, 380, 38, 314), 1f, 8, new Color(255, 105, 50, 255));
         Panel(130, 792, 280, 100, orange, 0.3f);
         for (int i = 0; i < 3; i++) DrawRectangleRounded(new Rectangle(150 + i * 90, 900, 60, 12), 1f, 6, grey);
+        DrawRectangle(0, 0, 540, 4, blue); DrawRectangle(0, 956, 540, 4, blue); DrawRectangle(266, 240, 8, 8, Color.White);
         Label("0", 110, 30, 32); Label("0", 272, 30, 32); Label("LEVEL 1", 214, 80, 34); Label("0", 255, 118, 60);
-        Label("REACH 4,500", 208, 184, 22); Label("TAP THE DOLL TO AIM", 120, 276, 30); Label("TRY YOUR BEST!", 186, 334, 22);
+        Label("REACH 4,500", 208, 184, 22); Label("TAP THE DOLL TO AIM", 120, 276, 30, new Color(40, 40, 50, 255)); Label("TRY YOUR BEST!", 186, 334, 22);
         Label("POWER", 464, 286, 20); Label("SKINS", 26, 362, 16); Label("PUSH", 208, 820, 54);
     }
 
@@ -158,7 +177,21 @@ internal sealed class ReferenceScene : IDisposable
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform float spread;
+        uniform float bias;
         out vec4 finalColor;
+        float shadowAt(vec3 n)
+        {
+            vec4 lp = lightVP * vec4(fragPos + n * 0.03, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
+            mat2 turn = mat2(cos(a), sin(a), -sin(a), cos(a));
+            float sum = 0.0;
+            for (int x = -2; x <= 2; x++)
+            for (int y = -2; y <= 2; y++)
+                sum += (p.z - bias > texture(shadowMap, p.xy + turn * vec2(float(x), float(y)) * spread).r) ? 1.0 : 0.0;
+            return sum / 25.0;
+        }
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -166,19 +199,54 @@ internal sealed class ReferenceScene : IDisposable
             vec3 l = -normalize(lightDir);
             float ndl = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
             float shadow = 0.0;
-            vec4 lp = lightVP * vec4(fragPos + n * 0.03, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
-            if (ndl > 0.0 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-            {
-                for (int x = -2; x <= 2; x++)
-                for (int y = -2; y <= 2; y++)
-                    shadow += (p.z - 0.0015 > texture(shadowMap, p.xy + vec2(x, y) * spread).r) ? 1.0 : 0.0;
-                shadow /= 25.0;
-            }
+            if (ndl > 0.0) shadow = shadowAt(n);
             vec3 light = vec3(0.45, 0.5, 0.6) * (0.85 + 0.15 * n.y) + vec3(1.0, 0.97, 0.9) * 0.75 * ndl * (1.0 - shadow * 0.6);
             finalColor = vec4(min(colDiffuse.rgb * light, vec3(1.0)), colDiffuse.a);
         }
         """;
+
+    /// <summary>A capsule along Y, one unit tall at scale 1 (radius r, tube h), with normals, uploaded.</summary>
+    private static unsafe Mesh MakeCapsule(float r, float h, int slices, int capRings)
+    {
+        var rings = new List<(float Y, float Radius, float NormalY)>();
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = MathF.PI * 0.5f * (1f - i / (float)capRings);
+            rings.Add((h * 0.5f + r * 0.5f * MathF.Sin(a), r * MathF.Cos(a), MathF.Sin(a)));
+        }
+        for (int i = 0; i <= capRings; i++)
+        {
+            float a = -MathF.PI * 0.5f * (i / (float)capRings);
+            rings.Add((-h * 0.5f + r * 0.5f * MathF.Sin(a), r * MathF.Cos(a), MathF.Sin(a)));
+        }
+        int columns = slices + 1;
+        var mesh = new Mesh(rings.Count * columns, (rings.Count - 1) * slices * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int ring = 0; ring < rings.Count; ring++)
+            for (int c = 0; c < columns; c++)
+            {
+                float t = c / (float)slices * MathF.Tau;
+                var (y, radius, ny) = rings[ring];
+                float nr = MathF.Sqrt(MathF.Max(0, 1 - ny * ny));
+                vertices[ring * columns + c] = new Vector3(MathF.Cos(t) * radius, y, MathF.Sin(t) * radius);
+                normals[ring * columns + c] = Vector3.Normalize(new Vector3(MathF.Cos(t) * nr, ny, MathF.Sin(t) * nr));
+            }
+        int k = 0;
+        for (int ring = 0; ring + 1 < rings.Count; ring++)
+            for (int c = 0; c < slices; c++)
+            {
+                int a = ring * columns + c, b = a + columns;
+                indices[k++] = (ushort)a; indices[k++] = (ushort)(a + 1); indices[k++] = (ushort)b;
+                indices[k++] = (ushort)(a + 1); indices[k++] = (ushort)(b + 1); indices[k++] = (ushort)b;
+            }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public unsafe void Dispose()
     {
