@@ -362,11 +362,7 @@ public sealed class LevelControl : Behaviour
             Decided?.Invoke(status);
             return;
         }
-        if (_push is { } push)
-        {
-            _push = push with { Score = totalForce, Result = status };
-            replays?.Recorded(Runtime, _push, data!);
-        }
+        if (_push is { } push) replays?.Recorded(Runtime, push.Decide(totalForce, status), data!);
         if (status == FinishStatus.win) Win();
         else Lose();
         Decided?.Invoke(status);
