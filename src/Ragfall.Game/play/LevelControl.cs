@@ -171,6 +171,7 @@ public sealed class LevelControl : Behaviour
         _clockStart = null;
         _push = null;
         HoldSteps(Time.FixedStepCount);
+        if (playback is null) replays?.LevelLoading(Runtime, level, data);
         LevelObject = LevelScene.Instantiate(Runtime, data);
         // The progress as the store holds it when the level starts: what a soak run checks survives a crash.
         Runtime.Log.Info(string.Create(NumberCulture, $"level {level} {Log.Quote(data.name, 60)}: target {data.target}") +
