@@ -19,7 +19,8 @@ public class LevelFrameAllocBenchmark
     private const double FrameSeconds = 1.0 / 60.0;
     private const int Frames = 240;
 
-    [Params(1, 3, 6, 8, 12)]
+    // The first levels, and those where something is made or let go in play: panes (4, 10, 12) and crates (7, 10, 12, 21).
+    [Params(1, 3, 4, 6, 7, 8, 10, 12, 21)]
     public int Level { get; set; }
 
     private HeadlessHost? _host;

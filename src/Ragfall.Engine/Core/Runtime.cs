@@ -143,7 +143,26 @@ public sealed class Runtime : IDisposable
 
     // ---- hierarchy ----
 
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        _roots.Add(obj);
+        if (_rootReserve > 0 && !Time.InFixedStep) _roots.EnsureCapacity(_roots.Count + _rootReserve);
+    }
+
+    // Room kept among the top objects for the scene's objects that leave their parent in play.
+    private int _rootReserve;
+
+    /// <summary>
+    /// Keeps room for <paramref name="count"/> more top objects than the scene has, for objects it
+    /// lets go of in play (a pane's shards leave it as it breaks), so letting them go makes no garbage.
+    /// The room lasts until the scene is unloaded.
+    /// </summary>
+    public void ReserveRoots(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _rootReserve += count;
+        _roots.EnsureCapacity(_roots.Count + _rootReserve);
+    }
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -276,6 +295,7 @@ public sealed class Runtime : IDisposable
     {
         foreach (var root in _roots.ToArray())
             if (!root.SurvivesLoad) DestroyImmediate(root);
+        _rootReserve = 0;
         _destroyQueue.RemoveAll(static o => o.IsDestroyed);
         Tweens.KillDestroyedTargets();
     }

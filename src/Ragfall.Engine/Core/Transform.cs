@@ -176,7 +176,11 @@ public class Transform
         else _parent._children.Remove(this);
         _parent = parent;
         if (parent is null) SceneObject.Runtime.AddRoot(SceneObject);
-        else parent._children.Add(this);
+        else
+        {
+            parent._children.Add(this);
+            if (parent._childReserve > 0 && !SceneObject.Runtime.Time.InFixedStep) parent._children.EnsureCapacity(parent._children.Count + parent._childReserve);
+        }
 
         if (worldPositionStays)
         {
@@ -192,6 +196,21 @@ public class Transform
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+
+    // Room kept among the children for ones that arrive in play.
+    private int _childReserve;
+
+    /// <summary>
+    /// Keeps room for <paramref name="count"/> more children than this transform has, for objects
+    /// that move under it in play (a crate's burst moves up to the level as the crate goes off),
+    /// so moving them makes no garbage. Children added as the scene is built keep the room on top.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _childReserve += count;
+        _children.EnsureCapacity(_children.Count + _childReserve);
+    }
 
     internal void DetachFromParentForDestroy()
     {

@@ -58,6 +58,13 @@ public abstract class Collider : Component
     internal int Id { get; set; }
     internal bool Registered { get; set; }
     internal List<RigidBodyShape> Shapes { get; } = new();
+
+    /// <summary>Shapes made ahead for a body made ready (see <see cref="Rigidbody.MakeReady"/>), placed in its frame as it stood then.</summary>
+    internal List<RigidBodyShape>? ReadyShapes { get; set; }
+    internal (Vector3 Offset, Quaternion Turn, Vector3 Scale) ReadyPose { get; set; }
+
+    /// <summary>The ready shapes sit at their body's centre, unturned, as they do wherever a collider on the body's own object is.</summary>
+    internal bool ReadyAtCentre { get; set; }
     internal RigidBody? StaticBody { get; set; }
     internal uint SyncedVersion { get; set; }
 
@@ -83,6 +90,8 @@ public abstract class Collider : Component
     /// <summary>Shapes are rebuilt before the next step or query, so a collider can be set up right after it is added.</summary>
     private protected void Changed()
     {
+        // Shapes made ready no longer fit: the collider is built anew when it joins its body.
+        ReadyShapes = null;
         if (Registered && !Dirty) Runtime.Physics.MarkDirty(this);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -80,6 +81,10 @@ public sealed class PhysicsWorld
     internal bool RestartIfEmpty()
     {
         if (_bodies.Count > 0 || _staticColliders.Count > 0 || _joints.Count > 0) return false;
+        // A body made ready on an object that outlived the load had its place in the old simulator; it is made the usual way when switched on.
+        foreach (var rb in _ready) rb.ReadyBody = null;
+        _ready.Clear();
+        _readyShapes = 0;
         var old = _world;
         _world = NewSimulator();
         _world.Gravity = old.Gravity;
@@ -196,9 +201,21 @@ public sealed class PhysicsWorld
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body is not null) return;
-        var body = _world.CreateRigidBody();
-        // Sized as the scene is made; a body switched on by a hit (a shard) is not worth the time it would take then.
-        if (!_runtime.Time.InFixedStep && !SimulatorReserve.ForBody(body, isStatic: false)) WarnReserve();
+        RigidBody body;
+        if (rb.ReadyBody is { } ready)
+        {
+            // Out of its parking as a new body starts: awake, and moving as the body says below.
+            rb.ReadyBody = null;
+            _ready.Remove(rb);
+            body = ready;
+            body.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            // Sized as the scene is made; a body switched on by a hit without being made ready is not worth the time it would take then.
+            if (!_runtime.Time.InFixedStep && !SimulatorReserve.ForBody(body, isStatic: false)) WarnReserve();
+        }
         rb.Id = _nextBodyId++;
         rb.AttachBody(body);
         _contacts.Watch(body);
@@ -219,10 +236,121 @@ public sealed class PhysicsWorld
         }
         finally { found.Clear(); }
         rb.RefreshMass();
+        KeepRoomForReady();
     }
 
     // Reused by each body added, so a body switched on during play (a shard) makes no list.
     private readonly List<Collider> _found = new(16);
+
+    // Bodies made ready and not switched on yet, and the shapes their colliders hold for them.
+    private readonly List<Rigidbody> _ready = new();
+    private int _readyShapes;
+    private readonly List<RigidBodyShape> _placed = new(16);
+
+    /// <summary>
+    /// Makes a switched-off body's simulator body and its colliders' shapes ahead (see
+    /// <see cref="Rigidbody.MakeReady"/>). The body waits parked: static, asleep and without
+    /// shapes, it meets and moves nothing. The shapes take their simulator ids when they join it,
+    /// so contacts, which the simulator orders by those ids, come in the order they would have.
+    /// </summary>
+    internal void MakeReady(Rigidbody rb)
+    {
+        if (rb.Body is not null || rb.ReadyBody is not null || rb.IsDestroyed) return;
+        if (_runtime.Time.InFixedStep) throw new InvalidOperationException($"'{rb.SceneObject.Name}': a body is made ready as the scene is built, not inside a physics step");
+        var body = _world.CreateRigidBody();
+        if (!SimulatorReserve.ForBody(body, isStatic: false)) WarnReserve();
+        body.MotionType = MotionType.Static;
+        rb.ReadyBody = body;
+        _ready.Add(rb);
+
+        var found = _found;
+        found.Clear();
+        rb.SceneObject.CollectInChildren(found, includeInactive: true);
+        try
+        {
+            var frame = rb.Transform;
+            foreach (var c in found)
+            {
+                if (c.AlwaysStatic || c.ReadyShapes is not null || !Owns(rb, c)) continue;
+                var (offset, turn) = PoseIn(frame, c);
+                var scale = c.Transform.LossyScale;
+                var shapes = new List<RigidBodyShape>();
+                _shapeScratch.Clear();
+                c.BuildLocalShapes(scale, _shapeScratch);
+                bool atCentre = ShapeOffset.Unmoved(offset, turn);
+                foreach (var ls in _shapeScratch)
+                {
+                    shapes.Add(Place(ls, offset, turn));
+                    atCentre &= ls.Position == Vector3.Zero && ls.Rotation == Quaternion.Identity;
+                }
+                c.ReadyShapes = shapes;
+                c.ReadyPose = (offset, turn, scale);
+                c.ReadyAtCentre = atCentre;
+                _readyShapes += shapes.Count;
+            }
+        }
+        finally { found.Clear(); }
+        KeepRoomForReady();
+    }
+
+    /// <summary>A body made ready is destroyed without ever being switched on: its parked body leaves the simulator.</summary>
+    internal void DropReady(Rigidbody rb)
+    {
+        if (rb.ReadyBody is not { } body) return;
+        rb.ReadyBody = null;
+        _ready.Remove(rb);
+        if (!_world.IsDisposed) _world.Remove(body);
+    }
+
+    // The first body at or above the collider is the one it would join.
+    private static bool Owns(Rigidbody rb, Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Rigidbody>() is { } found) return found == rb;
+        return false;
+    }
+
+    // Room, made while the scene is built, for what switching the ready bodies on adds to the lookups.
+    private void KeepRoomForReady()
+    {
+        if (_ready.Count == 0 || _runtime.Time.InFixedStep) return;
+        _bodies.EnsureCapacity(_bodies.Count + _ready.Count);
+        _byShape.EnsureCapacity(_byShape.Count + _readyShapes);
+    }
+
+    private static (Vector3 Offset, Quaternion Turn) PoseIn(Transform frame, Collider c) =>
+        (Vector3.Transform(c.Transform.Position - frame.Position, Quaternion.Conjugate(frame.Rotation)),
+         Quaternion.Normalize(Quaternion.Conjugate(frame.Rotation) * c.Transform.Rotation));
+
+    private static RigidBodyShape Place(LocalShape ls, Vector3 offset, Quaternion turn) =>
+        ShapeOffset.Place(ls.Shape, offset + Vector3.Transform(ls.Position, turn), Quaternion.Normalize(turn * ls.Rotation));
+
+    /// <summary>The collider's shapes placed in its body's frame: the ones made ready for it when they still fit, else new ones.</summary>
+    private void PlacedShapes(Collider c, Vector3 offset, Quaternion turn, Vector3 scale, List<RigidBodyShape> into)
+    {
+        into.Clear();
+        if (c.ReadyShapes is { } ready)
+        {
+            c.ReadyShapes = null;
+            _readyShapes -= ready.Count;
+            // Where the pose differs only by rounding (a shard taken out of its pane), a shape at the centre is placed as it was.
+            if (c.ReadyPose == (offset, turn, scale) || (c.ReadyAtCentre && c.ReadyPose.Scale == scale && ShapeOffset.Unmoved(offset, turn)))
+            {
+                // Each takes the id a shape made now would get: the simulator breaks ties between
+                // contacts by shape id, so a shard made at load meets things in the same order as
+                // one made as the pane breaks. Nothing holds the old id: the shape is in no world yet.
+                foreach (var s in ready)
+                {
+                    Unsafe.AsRef(in s.ShapeId) = World.RequestId();
+                    into.Add(s);
+                }
+                return;
+            }
+        }
+        _shapeScratch.Clear();
+        c.BuildLocalShapes(scale, _shapeScratch);
+        foreach (var ls in _shapeScratch) into.Add(Place(ls, offset, turn));
+    }
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
@@ -248,6 +376,7 @@ public sealed class PhysicsWorld
         c.Registered = true;
         if (c.IsTrigger) _triggers.Add(c);
         Attach(c);
+        KeepRoomForReady();
     }
 
     internal void RemoveCollider(Collider c)
@@ -314,18 +443,15 @@ public sealed class PhysicsWorld
     private void AttachTo(Collider c, Rigidbody rb)
     {
         var body = rb.Body!;
-        var frame = rb.Transform;
-        var offset = Vector3.Transform(c.Transform.Position - frame.Position, Quaternion.Conjugate(frame.Rotation));
-        var turn = Quaternion.Normalize(Quaternion.Conjugate(frame.Rotation) * c.Transform.Rotation);
-        _shapeScratch.Clear();
-        c.BuildLocalShapes(c.Transform.LossyScale, _shapeScratch);
-        foreach (var ls in _shapeScratch)
+        var (offset, turn) = PoseIn(rb.Transform, c);
+        PlacedShapes(c, offset, turn, c.Transform.LossyScale, _placed);
+        foreach (var shape in _placed)
         {
-            var shape = ShapeOffset.Place(ls.Shape, offset + Vector3.Transform(ls.Position, turn), Quaternion.Normalize(turn * ls.Rotation));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
             _byShape[shape.ShapeId] = c;
         }
+        _placed.Clear();
         c.AttachedRigidbody = rb;
         rb.Colliders.Add(c);
         rb.SoleCollider = rb.Colliders.Count == 1 ? c : null;

@@ -46,6 +46,9 @@ public sealed class Rigidbody : Component
     private Vector3 _kinAngularVelocity;
 
     internal RigidBody? Body { get; private set; }
+
+    /// <summary>The simulator body made ahead by <see cref="MakeReady"/>, parked until the object is switched on.</summary>
+    internal RigidBody? ReadyBody { get; set; }
     internal int Id { get; set; }
     internal List<Collider> Colliders { get; } = new();
 
@@ -235,6 +238,16 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => Runtime.Physics.AddRigidbody(this);
 
     protected internal override void OnDisable() => Runtime.Physics.RemoveRigidbody(this);
+
+    protected internal override void OnDestroy() => Runtime.Physics.DropReady(this);
+
+    /// <summary>
+    /// For a body whose object is switched off until something happens in play (a pane's shards):
+    /// makes its place in the simulator and its colliders' shapes now, as the scene is built, so
+    /// switching the object on makes no garbage. It then plays exactly as a body made at that
+    /// moment would. Call it once the colliders are set; a collider changed afterwards is built anew.
+    /// </summary>
+    public void MakeReady() => Runtime.Physics.MakeReady(this);
 
     internal void AttachBody(RigidBody body)
     {

@@ -9,9 +9,13 @@ internal static class ShapeOffset
     /// <summary>Places a shape at an offset inside a body's frame.</summary>
     public static RigidBodyShape Place(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
     {
-        if (translation.LengthSquared() < 1e-14f && MathF.Abs(rotation.W) > 0.9999999f) return shape;
+        if (Unmoved(translation, rotation)) return shape;
         return new TransformedShape(shape, translation.ToJ(), rotation.ToJMatrix());
     }
+
+    /// <summary>Whether a shape placed so stays itself: no offset worth a wrapper.</summary>
+    public static bool Unmoved(Vector3 translation, Quaternion rotation) =>
+        translation.LengthSquared() < 1e-14f && MathF.Abs(rotation.W) > 0.9999999f;
 
     public static (float Along, float Across) AxisScales(Vector3 scale, CapsuleDirection d)
     {

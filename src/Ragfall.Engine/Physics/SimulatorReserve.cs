@@ -46,8 +46,8 @@ internal static class SimulatorReserve
     /// <summary>Contacts one static body may have before its sets grow: the floor under a tumbling doll has the most.</summary>
     public const int ContactsPerStaticBody = 32;
 
-    /// <summary>Contacts and joints one moving body may have before its sets grow: a limb touches a few things at once.</summary>
-    public const int ContactsPerMovingBody = 8;
+    /// <summary>Contacts and joints one moving body may have before its sets grow: a limb touches a few things at once, a shard in a heap of them more.</summary>
+    public const int ContactsPerMovingBody = 16;
 
     private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
     private static readonly FieldInfo? ArbiterPool = typeof(World).GetField("arbiterPool", Private);

@@ -171,6 +171,7 @@ public sealed class LevelControl : Behaviour
         _clockStart = null;
         _push = null;
         HoldSteps(Time.FixedStepCount);
+        if (playback is null) replays?.LevelLoading(Runtime, level, data);
         LevelObject = LevelScene.Instantiate(Runtime, data);
         // The progress as the store holds it when the level starts: what a soak run checks survives a crash.
         Runtime.Log.Info(string.Create(NumberCulture, $"level {level} {Log.Quote(data.name, 60)}: target {data.target}") +
@@ -362,11 +363,7 @@ public sealed class LevelControl : Behaviour
             Decided?.Invoke(status);
             return;
         }
-        if (_push is { } push)
-        {
-            _push = push with { Score = totalForce, Result = status };
-            replays?.Recorded(Runtime, _push, data!);
-        }
+        if (_push is { } push) replays?.Recorded(Runtime, push.Decide(totalForce, status), data!);
         if (status == FinishStatus.win) Win();
         else Lose();
         Decided?.Invoke(status);

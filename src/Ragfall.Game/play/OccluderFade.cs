@@ -23,9 +23,10 @@ public sealed class OccluderFade
     public const float SightPadding = 0.15f;
 
     // Room for a crowd of covering things, so a busy level does not grow the lists mid-play.
-    private readonly List<MeshRenderer> _faded = new(16);
-    private readonly List<float> _alpha = new(16);
-    private readonly List<bool> _covering = new(16);
+    // Room for a level's worth of crates and walls at once (a minefield fades over 16).
+    private readonly List<MeshRenderer> _faded = new(64);
+    private readonly List<float> _alpha = new(64);
+    private readonly List<bool> _covering = new(64);
 
     /// <summary>The renderers faded now, or on their way back.</summary>
     public IReadOnlyList<MeshRenderer> Faded => _faded;

@@ -59,6 +59,9 @@ public sealed class UIController : Behaviour
         if (level_select == -1) level_select = level_unlock;
     }
 
+    // A best replay still being written when the game closes goes into the store before it does.
+    protected override void OnApplicationQuit() => Replays?.Flush();
+
     protected override void Start()
     {
         // The switches live in the store; the audio player takes them up on the root's first frame.

@@ -32,11 +32,7 @@ public static class BestReplays
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(push);
         ArgumentNullException.ThrowIfNull(level);
-        if (level.FileHash.Length == 0 || push.PushStep > PushReplay.MaxPushStep)
-        {
-            log.Info($"level {push.Level}: this push is not kept as a replay ({(level.FileHash.Length == 0 ? "the level has no file" : "it came more than an hour into the level")})");
-            return false;
-        }
+        if (!Keepable(log, push, level)) return false;
         var kept = Read(store, log, push.Level, out _);
         if (kept is not null && kept.Level == push.Level && kept.LevelHash == level.FileHash && kept.Score >= push.Score) return false;
         store.SetString(KeyOf(push.Level), ReplayFile.ToJson(push));
@@ -44,6 +40,15 @@ public static class BestReplays
             log.Info(string.Create(CultureInfo.InvariantCulture, $"level {push.Level}: best replay kept, score {push.Score}") +
                 (kept is null ? "" : string.Create(CultureInfo.InvariantCulture, $" (was {kept.Score})")));
         return true;
+    }
+
+    /// <summary>Whether a push can be kept as a replay at all: its level came from a file and it came within the hour. Says why not in the log.</summary>
+    public static bool Keepable(Log log, PushReplay push, LevelData level)
+    {
+        if (level.FileHash.Length > 0 && push.PushStep <= PushReplay.MaxPushStep) return true;
+        if (log.Writes(LogLevel.Info))
+            log.Info($"level {push.Level}: this push is not kept as a replay ({(level.FileHash.Length == 0 ? "the level has no file" : "it came more than an hour into the level")})");
+        return false;
     }
 
     /// <summary>

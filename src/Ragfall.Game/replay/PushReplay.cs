@@ -46,6 +46,22 @@ public sealed record PushReplay
     public required int PushStep { get; init; }
 
     /// <summary>The score when the level was decided, and the decision.</summary>
-    public int Score { get; init; }
-    public FinishStatus Result { get; init; }
+    public int Score { get => _score; init => _score = value; }
+    public FinishStatus Result { get => _result; init => _result = value; }
+
+    private int _score;
+    private FinishStatus _result;
+
+    /// <summary>
+    /// Writes the outcome into the push the level flow made when the doll was pushed, once, as the
+    /// level is decided: the push is the level's own until then, and no copy is made on that frame.
+    /// </summary>
+    internal PushReplay Decide(int score, FinishStatus result)
+    {
+        if (_result != FinishStatus.none) throw new InvalidOperationException($"the push of level {Level} is already decided ({_result}, {_score})");
+        if (result == FinishStatus.none) throw new ArgumentOutOfRangeException(nameof(result), result, "a push is decided as a win or a loss");
+        _score = score;
+        _result = result;
+        return this;
+    }
 }

@@ -35,15 +35,51 @@ public sealed class ReplayDesk
     /// <summary>The screen the next ordinary scene opens on its first frame (a replay left for the level select); null for none.</summary>
     public string? OpenAfterLoad { get; set; }
 
-    /// <summary>The level flow reports a push the player made, once the level is decided; the level's best replay is kept.</summary>
+    private readonly BestReplayWriter _bests = new();
+
+    // The loaded level's kept best push (its level and score), read as the level loads, so the
+    // frame that decides it reads nothing; null when none is kept that a push must beat.
+    private (int Level, int Score)? _kept;
+    private int _keptKnownFor;
+
+    /// <summary>How long a store read of a best replay waits for one still being written.</summary>
+    public static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The level flow loads level <paramref name="level"/>: the score its kept best push has is read now.</summary>
+    public void LevelLoading(Runtime runtime, int level, LevelData data)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(data);
+        Flush();
+        _kept = BestReplays.Get(runtime.Store, runtime.Log, level, data.FileHash, out _) is { } best ? (level, best.Score) : null;
+        _keptKnownFor = level;
+    }
+
+    /// <summary>
+    /// The level flow reports a push the player made, once the level is decided. When it beats the
+    /// level's best, it is kept as the level's best replay: written out on a pool thread and put in
+    /// the store on the main thread a frame or so later (<see cref="Flush"/> does it at once).
+    /// </summary>
     public void Recorded(Runtime runtime, PushReplay push, LevelData level)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(push);
         ArgumentNullException.ThrowIfNull(level);
         LastPush = push;
-        BestReplays.Offer(runtime.Store, runtime.Log, push, level);
+        if (_keptKnownFor != push.Level)
+        {
+            // A level the desk was not told of (a tool deciding one by hand): read and written at once.
+            BestReplays.Offer(runtime.Store, runtime.Log, push, level);
+            return;
+        }
+        if (!BestReplays.Keepable(runtime.Log, push, level)) return;
+        if (_kept is { } kept && kept.Score >= push.Score) return;
+        _bests.Keep(runtime, push, _kept?.Score);
+        _kept = (push.Level, push.Score);
     }
+
+    /// <summary>Puts the best replays still being written in the store now (waiting up to <see cref="WriteWait"/>), so a read sees them.</summary>
+    public void Flush() => _bests.Flush(WriteWait);
 
     /// <summary>Asks the next scene load to play <paramref name="request"/>.</summary>
     public void Request(ReplayRequest request) => Pending = request ?? throw new ArgumentNullException(nameof(request));

@@ -242,6 +242,7 @@ public sealed class LevelPopup : Popup
     {
         problem = null;
         if (datas is null || index < 0 || index >= LevelCount) return null;
+        UIController.instace?.Replays?.Flush();
         return BestReplays.Get(Runtime.Store, Runtime.Log, index + 1, datas.datas[index].FileHash, out problem);
     }
 

@@ -6,7 +6,7 @@ namespace Ragfall.Services;
 public static class AnalyticsExtensions
 {
     /// <summary>Sends the event; an error from the service is logged with its stack trace and swallowed.</summary>
-    public static void LogEventSafely(this IAnalytics analytics, Log log, string name, params AnalyticsParameter[] parameters)
+    public static void LogEventSafely(this IAnalytics analytics, Log log, string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         ArgumentNullException.ThrowIfNull(analytics);
         ArgumentNullException.ThrowIfNull(log);

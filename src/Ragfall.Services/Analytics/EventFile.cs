@@ -53,11 +53,10 @@ public sealed class EventFile
 
     public string Path { get; }
 
-    public void Append(string source, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    public void Append(string source, string name, ReadOnlySpan<AnalyticsParameter> parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(parameters);
         var line = FormatLine(_time.GetUtcNow(), source, name, parameters);
         lock (_gate)
         {
@@ -77,7 +76,7 @@ public sealed class EventFile
     /// folder): once when appending starts failing, and once when it works again. The caller carries on.
     /// </summary>
     /// <returns>whether the event was kept</returns>
-    public bool TryAppend(string source, string name, IReadOnlyList<AnalyticsParameter> parameters, Log log)
+    public bool TryAppend(string source, string name, ReadOnlySpan<AnalyticsParameter> parameters, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         try
@@ -116,7 +115,7 @@ public sealed class EventFile
     }
 
     /// <summary>The event's line, newline included, in a buffer the next line on this thread reuses.</summary>
-    internal static ReadOnlyMemory<byte> FormatLine(DateTimeOffset time, string source, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    internal static ReadOnlyMemory<byte> FormatLine(DateTimeOffset time, string source, string name, ReadOnlySpan<AnalyticsParameter> parameters)
     {
         var buffer = t_line ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
@@ -132,7 +131,7 @@ public sealed class EventFile
             w.WriteString("source", source);
             w.WriteString("name", name);
             w.WriteStartObject("params");
-            for (int i = 0; i < parameters.Count; i++)
+            for (int i = 0; i < parameters.Length; i++)
             {
                 var p = parameters[i];
                 switch (p.Kind)

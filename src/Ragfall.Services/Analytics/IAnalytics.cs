@@ -6,8 +6,8 @@ namespace Ragfall.Services;
 /// </summary>
 public interface IAnalytics
 {
-    /// <summary>Records one event with its named parameters.</summary>
-    void LogEvent(string name, params AnalyticsParameter[] parameters);
+    /// <summary>Records one event with its named parameters; a service that keeps them copies them, so a caller passes them without an array.</summary>
+    void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters);
 
     /// <summary>Checks (and where it can, fixes) what the service needs before it may be used.</summary>
     Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync();

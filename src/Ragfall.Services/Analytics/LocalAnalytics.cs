@@ -42,10 +42,9 @@ public sealed class LocalAnalytics : IAnalytics
         get { lock (_gate) return _lastFetchStatus; }
     }
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        parameters ??= [];
         if (_log.Writes(LogLevel.Info))
         {
             var line = new StringBuilder("analytics event ").Append(name);

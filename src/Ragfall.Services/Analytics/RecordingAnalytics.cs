@@ -3,10 +3,25 @@ namespace Ragfall.Services;
 /// <summary>An analytics service that keeps every event in memory; remote values and results are set by hand.</summary>
 public sealed class RecordingAnalytics : IAnalytics
 {
+    // Events are kept flat, with room up front, so an event logged during play makes no garbage;
+    // the list of arrays a test reads is made when it is read.
+    private readonly List<(string Name, int First, int Count)> _kept = new(256);
+    private readonly List<AnalyticsParameter> _parameters = new(512);
     private readonly List<(string Name, AnalyticsParameter[] Parameters)> _events = new();
     private readonly Dictionary<string, bool> _remote = new(StringComparer.Ordinal);
 
-    public IReadOnlyList<(string Name, AnalyticsParameter[] Parameters)> Events => _events;
+    public IReadOnlyList<(string Name, AnalyticsParameter[] Parameters)> Events
+    {
+        get
+        {
+            for (int i = _events.Count; i < _kept.Count; i++)
+            {
+                var (name, first, count) = _kept[i];
+                _events.Add((name, _parameters.GetRange(first, count).ToArray()));
+            }
+            return _events;
+        }
+    }
 
     public AnalyticsDependencyStatus DependencyStatus { get; set; } = AnalyticsDependencyStatus.Available;
 
@@ -17,12 +32,18 @@ public sealed class RecordingAnalytics : IAnalytics
 
     public void SetRemote(string key, bool value) => _remote[key] = value;
 
-    public void Clear() => _events.Clear();
+    public void Clear()
+    {
+        _kept.Clear();
+        _parameters.Clear();
+        _events.Clear();
+    }
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         if (ThrowOnLog is not null) throw ThrowOnLog;
-        _events.Add((name, parameters ?? []));
+        _kept.Add((name, _parameters.Count, parameters.Length));
+        _parameters.AddRange(parameters);
     }
 
     public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus);

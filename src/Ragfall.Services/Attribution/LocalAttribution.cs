@@ -50,7 +50,7 @@ public sealed class LocalAttribution : IAttribution
         var parameters = new List<AnalyticsParameter>(values.Count);
         foreach (var (key, value) in values) parameters.Add(AnalyticsParameter.String(key, value));
         _log.Info($"attribution event {name} {string.Join(' ', parameters)}");
-        _events?.TryAppend(EventSource, name, parameters, _log);
+        _events?.TryAppend(EventSource, name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parameters), _log);
     }
 
     public void StartAdRevenue()
@@ -87,6 +87,6 @@ public sealed class LocalAttribution : IAttribution
             parameters.Add(AnalyticsParameter.String(name, value));
         }
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"attribution ad revenue {report.NetworkName} {report.Revenue} {report.Currency}"));
-        _events?.TryAppend(RevenueSource, report.NetworkName, parameters, _log);
+        _events?.TryAppend(RevenueSource, report.NetworkName, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parameters), _log);
     }
 }

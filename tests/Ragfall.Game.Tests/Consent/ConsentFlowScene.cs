@@ -69,7 +69,7 @@ internal sealed class ConsentFlowScene : IDisposable
         public RemoteFetchStatus LastFetchStatus { get; private set; } = RemoteFetchStatus.Pending;
         public List<string> Events { get; } = new();
 
-        public void LogEvent(string name, params AnalyticsParameter[] parameters) => Events.Add(name);
+        public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters) => Events.Add(name);
 
         public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(AnalyticsDependencyStatus.Available);
 

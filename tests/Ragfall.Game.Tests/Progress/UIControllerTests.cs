@@ -208,7 +208,7 @@ public sealed class UIControllerTests : IDisposable
     private sealed class Snooping(Action onLog) : IAnalytics
     {
         public RemoteFetchStatus LastFetchStatus => RemoteFetchStatus.Pending;
-        public void LogEvent(string name, params AnalyticsParameter[] parameters) => onLog();
+        public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters) => onLog();
         public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(AnalyticsDependencyStatus.Available);
         public Task FetchAsync(TimeSpan cacheExpiration) => Task.CompletedTask;
         public Task<bool> ActivateAsync() => Task.FromResult(false);

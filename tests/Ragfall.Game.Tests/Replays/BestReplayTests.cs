@@ -51,6 +51,41 @@ public sealed class BestReplayTests
     }
 
     [Fact]
+    public void The_desk_keeps_a_push_that_beats_the_best_read_as_the_level_loaded_and_puts_it_in_the_store_a_frame_later()
+    {
+        var store = new MemoryStore();
+        store.SetString(BestReplays.KeyOf(1), ReplayFile.ToJson(Push(5000)));
+        using var host = new HeadlessHost(store: store, log: new Log { MinimumLevel = LogLevel.Info });
+        var desk = new ReplayDesk();
+        desk.LevelLoading(host.Runtime, 1, Level1);
+
+        desk.Recorded(host.Runtime, Push(4000), Level1);
+        desk.Flush();
+        Assert.Equal(5000, BestReplays.Get(store, host.Runtime.Log, 1, Level1.FileHash, out _)!.Score);
+
+        var better = Push(7000);
+        desk.Recorded(host.Runtime, better, Level1);
+        Assert.Same(better, desk.LastPush);
+        // Written out on a pool thread, then stored on the main thread by the frames' callbacks.
+        for (int i = 0; i < 400 && BestReplays.Get(store, host.Runtime.Log, 1, Level1.FileHash, out _)!.Score != 7000; i++)
+        {
+            Thread.Sleep(5);
+            host.RunFrame();
+        }
+        Assert.Equal(better, BestReplays.Get(store, host.Runtime.Log, 1, Level1.FileHash, out _));
+        Assert.True(host.LogSink.Contains("level 1: best replay kept, score 7000 (was 5000)", LogLevel.Info));
+
+        // The next push is measured against the new best, and the level loading again reads what was stored.
+        desk.Recorded(host.Runtime, Push(6000), Level1);
+        desk.Recorded(host.Runtime, Push(9000), Level1);
+        desk.LevelLoading(host.Runtime, 1, Level1);
+        Assert.Equal(9000, BestReplays.Get(store, host.Runtime.Log, 1, Level1.FileHash, out _)!.Score);
+        desk.Recorded(host.Runtime, Push(8000), Level1);
+        desk.Flush();
+        Assert.Equal(9000, BestReplays.Get(store, host.Runtime.Log, 1, Level1.FileHash, out _)!.Score);
+    }
+
+    [Fact]
     public void The_level_select_plays_a_levels_best_push_and_comes_back_to_itself()
     {
         var result = LevelSimulator.Run(new SimulationRequest(1, limbType.body, 1f, 0f, 3), null, out var best);

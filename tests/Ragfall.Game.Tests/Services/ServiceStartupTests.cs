@@ -12,7 +12,7 @@ public class ServiceStartupTests
     private sealed class CountingAnalytics(AnalyticsDependencyStatus status) : IAnalytics
     {
         public int Checks { get; private set; }
-        public void LogEvent(string name, params AnalyticsParameter[] parameters) { }
+        public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters) { }
         public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync()
         {
             Checks++;

@@ -15,6 +15,9 @@ public sealed class Glass : Behaviour
 
     private readonly List<Rigidbody> _shards = new();
 
+    // The builder adds the shards before this: room for them all, so the break grows no list.
+    protected override void Awake() => _shards.EnsureCapacity(Transform.ChildCount);
+
     protected override void OnTriggerEnter(Collider other)
     {
         var pane = GetComponent<MeshRenderer>();

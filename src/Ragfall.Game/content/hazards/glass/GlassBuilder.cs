@@ -60,6 +60,9 @@ public static class GlassBuilder
         trigger.Size = new Vector3(w, h, MathF.Max(t, 0.3f));
         trigger.IsTrigger = true;
 
+        // The shards leave the pane for the scene's top as it breaks.
+        runtime.ReserveRoots(2 * n * n);
+
         var edges = new SceneObject(runtime, "edges", pane.Transform);
         edges.AddComponent<GlassEdges>().pane = look;
         float x = w / 2, y = h / 2, z = t / 2 + 0.01f;
@@ -87,6 +90,8 @@ public static class GlassBuilder
         // A ball inside the triangle keeps neighbouring shards from starting in each other.
         shard.AddComponent<SphereCollider>().Radius = MathF.Max(0.02f, MathF.Min(cw, ch) * 0.22f);
         shard.SetActive(false);
+        // Its simulator body and shape are made with the level, so the pane breaking makes none.
+        body.MakeReady();
     }
 
     private static void Line(Transform parent, string name, float width, params Vector3[] points)

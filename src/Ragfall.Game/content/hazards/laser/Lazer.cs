@@ -61,7 +61,12 @@ public sealed class Lazer : Behaviour
     protected override void Start()
     {
         if (line is not null) StartRoutine(Jitter(line));
+        t = RestoreTimer();
     }
+
+    // One kept timer puts the slow flicker back a second after the latest zap; made with the level, so a zap makes none.
+    private Tween RestoreTimer() =>
+        Runtime.Tweens.DelayedCall(1f, _restore ??= () => duration = RestDuration, realTime: true).SetTarget(this).SetAutoKill(false).Pause();
 
     private IEnumerator Jitter(LineRenderer beam)
     {
@@ -99,10 +104,8 @@ public sealed class Lazer : Behaviour
         ZapDue(ref touch);
 
         duration = ZapDuration;
-        // One kept timer puts the slow flicker back a second after the latest zap.
-        _restore ??= () => duration = RestDuration;
-        if (t is { IsActive: true }) t.Restart();
-        else t = Runtime.Tweens.DelayedCall(1f, _restore, realTime: true).SetTarget(this).SetAutoKill(false);
+        if (t is not { IsActive: true }) t = RestoreTimer();
+        t.Restart();
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -56,6 +56,9 @@ public static class StarBuilder
         spin.Transform.DoLocalRotate(new Vector3(0, 120, 0), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
 
         var burst = Burst.Create(runtime, "par", star.Transform);
+        // The burst moves out to the star's parent as the star is taken.
+        if (parent is not null) parent.ReserveChildren(1);
+        else runtime.ReserveRoots(1);
 
         var pickup = star.AddComponent<StarObject>();
         pickup.par = burst;

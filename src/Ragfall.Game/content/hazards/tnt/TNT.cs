@@ -26,7 +26,8 @@ public sealed class TNT : Behaviour
     public float lifeTime;
     public bool addBonus;
 
-    private readonly List<ParticleEmitter> _effects = new();
+    // The fireball, its sparks and its smoke.
+    private readonly List<ParticleEmitter> _effects = new(4);
 
     protected override void Awake()
     {

@@ -26,6 +26,8 @@ public static class TntBuilder
         for (int face = 0; face < 4; face++) Letters(body.Transform, s, face * 90f);
 
         var par = Burst(charge.Transform, s);
+        // The burst moves up here as the charge goes off.
+        parent.ReserveChildren(1);
 
         var tnt = charge.AddComponent<TNT>();
         tnt.force = data.Force;
