@@ -110,6 +110,9 @@ sealed partial class Lane(string ragfall, string folder, int seed, double minSec
             foreach (string error in lines.Where(l => l.Contains(" [error] ", StringComparison.Ordinal))) Fail(round, "the game logged " + error);
             Check(round, lines);
         }
+        // The progress checks read the level lines the game logs; a build that logs none would pass them all unchecked.
+        if (Kills >= 6 && levelsStarted == 0)
+            Fail(rounds, "no run logged a level start, so nothing was checked against the logged progress (a release build switches its log off: soak a development build)");
         Summary = $"{_name}: {Kills} kills, {levelsStarted} levels started, {wins} wins, {losses} losses; " +
                   $"at the end level_unlock {_least["level_unlock"]}, coin {_least["coin"]}, star {_least["star"]}";
         return this;
