@@ -104,9 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
         var sky = camera is null ? (DefaultSkyTop, DefaultSkyHorizon) : (camera.SkyTop, camera.SkyHorizon);
-        ClearBackground(sky.Item2.ToRl());
         if (camera is null)
         {
+            ClearBackground(sky.Item2.ToRl());
             DrawRectangleGradientV(0, 0, width, height, sky.Item1.ToRl(), sky.Item2.ToRl());
             return;
         }
@@ -121,6 +121,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightVP = _shadowMap.LightViewProj;
             DrawCalls += _shadowMap.DrawCalls;
         }
+        // The view is cleared after the shadow map is drawn, not before: the software rasteriser
+        // runs all pending work for a target when another is bound, so a clear left waiting while
+        // the map is drawn costs a pass of its own over the whole window.
+        ClearBackground(sky.Item2.ToRl());
 
         var view = camera.ShakenViewMatrix;
         var proj = camera.ProjectionMatrix;
