@@ -62,8 +62,7 @@ internal sealed class LabelTexture : IDisposable
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x + layout.Width(i));
         }
-        float reach = outlineWidth + (hasShadow ? MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y)) + outlineWidth : 0f);
-        int margin = (int)MathF.Ceiling(reach) + Bleed;
+        int margin = Margin(outlineWidth, shadowOffset, hasShadow);
         int w = (int)MathF.Ceiling(maxX - minX) + margin * 2;
         int h = (int)MathF.Ceiling(layout.BlockHeight + layout.PixelSize * 0.25f) + margin * 2;
         if (!EnsureCapacity(w, h)) return false;
@@ -97,6 +96,26 @@ internal sealed class LabelTexture : IDisposable
         _column = column;
         _boxWidth = boxWidth;
         return true;
+    }
+
+    /// <summary>
+    /// How far the texture of these lines, drawn at whole pixels, sits from where the box puts the
+    /// lines: drawing them directly shifted by this lands every glyph where the texture has it.
+    /// </summary>
+    public static Vector2 SnapOffset(UiTextLayout layout, int column, float boxWidth, float outlineWidth, Vector2 shadowOffset, bool hasShadow, float boxX, float blockY)
+    {
+        float minX = float.MaxValue;
+        for (int i = 0; i < layout.LineCount; i++) minX = MathF.Min(minX, LineX(layout, i, column, boxWidth));
+        if (layout.LineCount == 0) minX = 0f;
+        int margin = Margin(outlineWidth, shadowOffset, hasShadow);
+        float left = boxX + minX - margin, top = blockY - margin;
+        return new Vector2(MathF.Round(left) - left, MathF.Round(top) - top);
+    }
+
+    private static int Margin(float outlineWidth, Vector2 shadowOffset, bool hasShadow)
+    {
+        float reach = outlineWidth + (hasShadow ? MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y)) + outlineWidth : 0f);
+        return (int)MathF.Ceiling(reach) + Bleed;
     }
 
     /// <summary>Where line <paramref name="i"/> starts, from the box's left edge.</summary>
