@@ -9,9 +9,12 @@ namespace Ragfall.Engine.Raylib;
 /// One label's text, drop shadow and outline drawn once into a texture of its own, so a frame
 /// draws the label as a single quad instead of up to eighteen copies of every glyph. Drawn again
 /// only when the words, size, colours or outline change; moving or fading the label is free.
-/// The texture holds premultiplied colour, as the UI blends.
+/// The texture holds premultiplied colour, as the UI blends. The label is drawn into a render
+/// target and copied from it into a plain texture, which is what the UI samples: on the software
+/// rasteriser a draw that samples a texture some pass still held drew into waits for every pass
+/// and splits the window's, and it holds passes long after they are done.
 /// </summary>
-internal sealed class LabelTexture : IDisposable
+internal sealed unsafe class LabelTexture : IDisposable
 {
     // Room past the glyph boxes for filtering, so no edge is cut.
     private const int Bleed = 2;
@@ -19,6 +22,8 @@ internal sealed class LabelTexture : IDisposable
     private const int Step = 32;
 
     private RenderTexture2D _target;
+    // The drawn pixels, copied out of the target: the texture the UI draws.
+    private uint _plain;
     private int _capacityW, _capacityH;
 
     // What the texture shows; a change to any of these draws it again.
@@ -35,7 +40,7 @@ internal sealed class LabelTexture : IDisposable
     public Vector2 Origin { get; private set; }
 
     public bool Ready => _target.Id != 0 && _layoutVersion >= 0;
-    public uint TextureId => _target.Texture.Id;
+    public uint TextureId => _plain;
     public int TextureWidth => _target.Texture.Width;
     public int TextureHeight => _target.Texture.Height;
 
@@ -62,8 +67,7 @@ internal sealed class LabelTexture : IDisposable
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x + layout.Width(i));
         }
-        float reach = outlineWidth + (hasShadow ? MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y)) + outlineWidth : 0f);
-        int margin = (int)MathF.Ceiling(reach) + Bleed;
+        int margin = Margin(outlineWidth, shadowOffset, hasShadow);
         int w = (int)MathF.Ceiling(maxX - minX) + margin * 2;
         int h = (int)MathF.Ceiling(layout.BlockHeight + layout.PixelSize * 0.25f) + margin * 2;
         if (!EnsureCapacity(w, h)) return false;
@@ -83,6 +87,11 @@ internal sealed class LabelTexture : IDisposable
         }
         Rl.EndBlendMode();
         Rl.EndTextureMode();
+        // Rows as the target stores them, so the plain texture is read with the same coordinates.
+        void* pixels = Rlgl.ReadTexturePixels(_target.Texture.Id, _capacityW, _capacityH, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels is null) return false;
+        Rlgl.UpdateTexture(_plain, 0, 0, _capacityW, _capacityH, PixelFormat.UncompressedR8G8B8A8, pixels);
+        Rl.MemFree(pixels);
 
         Width = w;
         Height = h;
@@ -97,6 +106,26 @@ internal sealed class LabelTexture : IDisposable
         _column = column;
         _boxWidth = boxWidth;
         return true;
+    }
+
+    /// <summary>
+    /// How far the texture of these lines, drawn at whole pixels, sits from where the box puts the
+    /// lines: drawing them directly shifted by this lands every glyph where the texture has it.
+    /// </summary>
+    public static Vector2 SnapOffset(UiTextLayout layout, int column, float boxWidth, float outlineWidth, Vector2 shadowOffset, bool hasShadow, float boxX, float blockY)
+    {
+        float minX = float.MaxValue;
+        for (int i = 0; i < layout.LineCount; i++) minX = MathF.Min(minX, LineX(layout, i, column, boxWidth));
+        if (layout.LineCount == 0) minX = 0f;
+        int margin = Margin(outlineWidth, shadowOffset, hasShadow);
+        float left = boxX + minX - margin, top = blockY - margin;
+        return new Vector2(MathF.Round(left) - left, MathF.Round(top) - top);
+    }
+
+    private static int Margin(float outlineWidth, Vector2 shadowOffset, bool hasShadow)
+    {
+        float reach = outlineWidth + (hasShadow ? MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y)) + outlineWidth : 0f);
+        return (int)MathF.Ceiling(reach) + Bleed;
     }
 
     /// <summary>Where line <paramref name="i"/> starts, from the box's left edge.</summary>
@@ -115,6 +144,13 @@ internal sealed class LabelTexture : IDisposable
         _target = Rl.LoadRenderTexture(cw, ch);
         if (_target.Id == 0 || _target.Texture.Id == 0)
         {
+            _target = default;
+            return false;
+        }
+        _plain = Rlgl.LoadTexture(null, cw, ch, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (_plain == 0)
+        {
+            Rl.UnloadRenderTexture(_target);
             _target = default;
             return false;
         }
@@ -145,7 +181,9 @@ internal sealed class LabelTexture : IDisposable
     private void Release()
     {
         if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+        if (_plain != 0) Rlgl.UnloadTexture(_plain);
         _target = default;
+        _plain = 0;
         _capacityW = _capacityH = 0;
         _layoutVersion = -1;
     }

@@ -15,6 +15,9 @@ internal sealed class RenderTargetPass : IDisposable
     private readonly List<RenderTarget> _released = new();
     private int _loadCount = -1;
 
+    /// <summary>Where the textures drawn this frame are noted, for the window's view to sample them up front.</summary>
+    public FreshTextures? Fresh { get; set; }
+
     /// <summary>Targets drawn by the last <see cref="Draw"/>.</summary>
     public int Drawn { get; private set; }
 
@@ -34,9 +37,11 @@ internal sealed class RenderTargetPass : IDisposable
             var target = camera.TargetTexture;
             if (target is null || !target.NeedsDrawing) continue;
             var world = camera.RenderLayer < 0 ? runtime.Rendering : runtime.Rendering.LayerWorld(camera.RenderLayer);
-            BeginTextureMode(TextureFor(target));
+            var rt = TextureFor(target);
+            BeginTextureMode(rt);
             renderer.DrawView(runtime, world, camera, target.Width, target.Height, shadowPass: false);
             EndTextureMode();
+            Fresh?.Add(rt.Texture.Id);
             target.MarkDrawn();
             Drawn++;
         }

@@ -24,6 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
+    /// <summary>Textures drawn into before the window's view (the shadow map, render targets), sampled up front when the view starts.</summary>
+    public FreshTextures Fresh { get; } = new();
+
     private readonly GpuMeshCache _meshes = new();
     private readonly ShadowMap _shadowMap;
     private readonly LitProgram _shadowed;
@@ -92,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw(runtime, width, height);
             return;
         }
+        Fresh.Touch();
         ClearBackground((Camera.Main(runtime)?.SkyHorizon ?? DefaultSkyHorizon).ToRl());
     }
 
@@ -104,9 +108,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (runtime.Scenes.LoadCount != _lastLoadCount) ReleaseUnusedMeshes(runtime);
 
         var sky = camera is null ? (DefaultSkyTop, DefaultSkyHorizon) : (camera.SkyTop, camera.SkyHorizon);
-        ClearBackground(sky.Item2.ToRl());
         if (camera is null)
         {
+            if (shadowPass) Fresh.Touch();
+            ClearBackground(sky.Item2.ToRl());
             DrawRectangleGradientV(0, 0, width, height, sky.Item1.ToRl(), sky.Item2.ToRl());
             return;
         }
@@ -120,7 +125,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadows = _shadowMap.Update(world, camera, light!);
             lightVP = _shadowMap.LightViewProj;
             DrawCalls += _shadowMap.DrawCalls;
+            if (shadows) Fresh.Add(_shadowMap.Texture);
         }
+        // The view is cleared after the shadow map is drawn, not before: the software rasteriser
+        // runs all pending work for a target when another is bound, so a clear left waiting while
+        // the map is drawn costs a pass of its own over the whole window. What was drawn into
+        // textures this frame is sampled first, while the view has nothing waiting (see FreshTextures).
+        if (shadowPass) Fresh.Touch();
+        ClearBackground(sky.Item2.ToRl());
 
         var view = camera.ShakenViewMatrix;
         var proj = camera.ProjectionMatrix;

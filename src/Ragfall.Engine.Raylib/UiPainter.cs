@@ -33,11 +33,19 @@ internal sealed partial class UiPainter : IDisposable
 
     private const int ForgetAfterFrames = 120;
 
+    /// <summary>Frames a label's look must hold before its texture is drawn again; until then it is drawn glyph by glyph.</summary>
+    internal const int SettleFrames = 12;
+
     private sealed class LabelEntry(LabelTexture texture)
     {
         public readonly UiTextLayout Layout = new();
         public readonly LabelTexture Texture = texture;
         public int LastDrawn;
+        // What the label showed when its look last changed, and in which frame; a label's first
+        // look (a new label, or one that took over another's texture at a load) is no change.
+        public int LookKey;
+        public int ChangedAt = int.MinValue / 2;
+        public bool Seen;
     }
     private readonly Vector2[] _fan = new Vector2[8];
 
@@ -86,6 +94,9 @@ internal sealed partial class UiPainter : IDisposable
 
     /// <summary>How many times a label's texture has been drawn; a steady label is drawn once.</summary>
     internal int LabelRenders { get; private set; }
+
+    /// <summary>How many times a label was drawn glyph by glyph while its look kept changing.</summary>
+    internal int DirectLabels { get; private set; }
 
     /// <summary>The label typefaces, shared with the host's own overlay.</summary>
     public UiFonts Fonts => _fonts;
@@ -283,6 +294,7 @@ internal sealed partial class UiPainter : IDisposable
             {
                 _carried.RemoveAt(i);
                 carried.Layout.Adopt(label);
+                carried.Seen = false;
                 return carried;
             }
             if (oldest < 0 || carried.LastDrawn < _carried[oldest].LastDrawn) oldest = i;
@@ -546,6 +558,8 @@ internal sealed partial class UiPainter : IDisposable
             _labels[label] = entry;
         }
         entry.LastDrawn = _frame;
+        bool seen = entry.Seen;
+        entry.Seen = true;
         var layout = entry.Layout;
         layout.Update(label, px, minPx, box.Size, _fonts);
 
@@ -573,6 +587,23 @@ internal sealed partial class UiPainter : IDisposable
         }
         if (!texture.Shows(layout, main, outline, shadow, ow, shadowOffset, label.Shadow, column, box.Width))
         {
+            int key = HashCode.Combine(layout.Version, Pack(main), Pack(outline), Pack(shadow), ow, shadowOffset, label.Shadow, HashCode.Combine(column, box.Width));
+            if (key != entry.LookKey)
+            {
+                entry.LookKey = key;
+                if (seen) entry.ChangedAt = _frame;
+            }
+            // A label whose words or size keep changing (a score counting up, a pop) is drawn glyph by
+            // glyph until it holds still, at the pixels its texture would put it on: drawing into its
+            // texture binds another target, which on the software rasteriser runs the window's pass so
+            // far as one of its own, and the draws that sample the texture after it wait for every pass.
+            if (texture.Ready && alpha >= 0.999f && !_labelTexturesFailed && _frame - entry.ChangedAt < SettleFrames)
+            {
+                var snap = LabelTexture.SnapOffset(layout, column, box.Width, ow, shadowOffset, label.Shadow, box.X, blockY);
+                DrawLabelDirect(layout, box, blockY, column, label, alpha, main, outline, shadow, ow, shadowOffset, snap);
+                DirectLabels++;
+                return;
+            }
             bool drawn = !_labelTexturesFailed && texture.Render(layout, main, outline, shadow, ow, shadowOffset, label.Shadow, column, box.Width);
             if (drawn) LabelRenders++;
             Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -607,7 +638,7 @@ internal sealed partial class UiPainter : IDisposable
 
     /// <summary>The label's glyphs straight to the screen, for when it cannot have a texture.</summary>
     private static void DrawLabelDirect(UiTextLayout layout, Rect box, float blockY, int column, Label label, float alpha,
-        RlColor main, RlColor outline, RlColor shadow, float ow, Vector2 shadowOffset)
+        RlColor main, RlColor outline, RlColor shadow, float ow, Vector2 shadowOffset, Vector2 snap = default)
     {
         // The glyph atlas holds plain coverage, not premultiplied colour, so these blend the ordinary way.
         Rl.BeginBlendMode(BlendMode.Alpha);
@@ -616,7 +647,7 @@ internal sealed partial class UiPainter : IDisposable
         shadow = Fade(shadow, alpha);
         for (int i = 0; i < layout.LineCount; i++)
         {
-            var pos = new Vector2(box.X + LabelTexture.LineX(layout, i, column, box.Width), blockY + i * layout.LineHeight);
+            var pos = new Vector2(box.X + LabelTexture.LineX(layout, i, column, box.Width), blockY + i * layout.LineHeight) + snap;
             var bytes = layout.Line(i);
             if (label.Shadow) LabelTexture.Text(layout.Font, bytes, pos + shadowOffset, layout.PixelSize, shadow, ow);
             if (ow > 0.01f) LabelTexture.Outline(layout.Font, bytes, pos, layout.PixelSize, outline, ow);
@@ -624,6 +655,8 @@ internal sealed partial class UiPainter : IDisposable
         }
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    private static int Pack(RlColor c) => c.R | c.G << 8 | c.B << 16 | c.A << 24;
 
     private static RlColor Fade(RlColor c, float alpha) => c with { A = (byte)MathF.Round(c.A * alpha) };
 

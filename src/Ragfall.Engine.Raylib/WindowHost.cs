@@ -113,7 +113,7 @@ public sealed class WindowHost
         {
             renderer = new SceneRenderer(_log);
             ui = new UiPainter(_options.AssetsFolder, _log);
-            ui.Targets = targets = new RenderTargetPass();
+            ui.Targets = targets = new RenderTargetPass { Fresh = renderer.Fresh };
             runtime = new Runtime(new RuntimeOptions
             {
                 Clock = manual ?? (IClock)new RealClock(),

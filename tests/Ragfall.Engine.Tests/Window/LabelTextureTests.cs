@@ -10,7 +10,7 @@ namespace Ragfall.Engine.Tests.Window;
 
 /// <summary>
 /// Labels drawn from their own textures look as when drawn glyph by glyph, fade as one piece, and
-/// are only drawn again when they change.
+/// are only drawn again when they change and then hold still.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class LabelTextureTests
@@ -151,14 +151,24 @@ public class LabelTextureTests
                 UnloadImage(faded);
             }
 
-            // Neither a fade nor a move draws the texture again; new words do.
+            // Neither a fade nor a move draws the texture again; new words do, once they hold still.
             score.SceneObject.RectTransform!.AnchoredPosition = new Vector2(40, 620);
             UnloadImage(Frame(painter, scene.Runtime));
             Assert.Equal(renders, painter.LabelRenders);
             score.Text = "987,654,321";
             title.Color = Color.White;
             SameAsDirect("after the text changed");
+            // A score counting up, new words every other frame: drawn glyph by glyph all the while.
+            for (int i = 0; i < UiPainter.SettleFrames * 2; i++)
+            {
+                if (i % 2 == 0) score.Text = (987_654_321 + i).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+                UnloadImage(Frame(painter, scene.Runtime));
+            }
+            Assert.Equal(renders, painter.LabelRenders);
+            Assert.True(painter.DirectLabels >= UiPainter.SettleFrames * 2, $"only {painter.DirectLabels} direct draws while the score kept changing");
+            for (int i = 0; i < UiPainter.SettleFrames; i++) UnloadImage(Frame(painter, scene.Runtime));
             Assert.Equal(renders + 1, painter.LabelRenders);
+            SameAsDirect("after the score held still");
         }
         finally
         {
