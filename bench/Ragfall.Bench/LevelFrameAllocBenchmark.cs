@@ -63,4 +63,29 @@ public class LevelFrameAllocBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
+
+    /// <summary>
+    /// The benchmark's frames counted one by one outside the diagnoser: bytes made on the frame's
+    /// own thread (the frame, its largest one and how many made any) and by the whole process
+    /// over them (worker threads included), after a fresh <see cref="Push"/>.
+    /// </summary>
+    internal (long ThreadBytes, int FramesAllocating, long Largest, long ProcessBytes) CountFrames()
+    {
+        Push();
+        long thread = 0, largest = 0;
+        int allocating = 0;
+        long process0 = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < Frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host!.RunFrame(FrameSeconds);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            thread += made;
+            largest = Math.Max(largest, made);
+            if (made > 0) allocating++;
+        }
+        return (thread, allocating, largest, GC.GetTotalAllocatedBytes(precise: true) - process0);
+    }
+
+    internal static int Frame => Frames;
 }
