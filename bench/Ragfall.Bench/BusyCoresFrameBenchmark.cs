@@ -22,11 +22,7 @@ public class BusyCoresFrameBenchmark
     [GlobalSetup(Target = nameof(ReferenceFrame))]
     public void OpenReference()
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(540, 960, "reference");
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the window benchmarks under xvfb-run -a");
-        _reference = new ReferenceScene();
-        for (int i = 0; i < 60; i++) _reference.DrawFrame();
+        _reference = ReferenceScene.InNewWindow(warmUpFrames: 60);
         _busy = new BusyCores(Environment.ProcessorCount);
     }
 
@@ -53,11 +49,7 @@ public class BusyCoresFrameBenchmark
     {
         _busy?.Dispose();
         _level?.Dispose();
-        if (_reference is not null)
-        {
-            _reference.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
-        }
+        _reference?.Dispose();
     }
 
     /// <summary>Threads that spin until disposed, one per core asked for.</summary>

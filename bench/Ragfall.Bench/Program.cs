@@ -17,14 +17,8 @@ if (args is ["bare-window"])
 // A picture of the frame benchmark's reference scene after 120 frames, to set beside the anchor's.
 if (args is ["reference-shot", var shotPath])
 {
-    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-    Raylib_cs.Raylib.InitWindow(540, 960, "reference");
-    if (!Raylib_cs.Raylib.IsWindowReady()) return 1;
-    using (var scene = new Ragfall.Bench.ReferenceScene())
-    {
-        for (int i = 0; i < 120; i++) scene.DrawFrame(i == 119 ? shotPath : null);
-    }
-    Raylib_cs.Raylib.CloseWindow();
+    using var scene = Ragfall.Bench.ReferenceScene.InNewWindow(warmUpFrames: 119);
+    scene.DrawFrame(shotPath);
     return 0;
 }
 

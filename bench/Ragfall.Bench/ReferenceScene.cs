@@ -26,6 +26,19 @@ internal sealed class ReferenceScene : IDisposable
     private const float Bias = 0.0015f;
     private int _frame;
 
+    private bool _ownsWindow;
+
+    /// <summary>Opens the 540x960 window and the scene in it, drawing <paramref name="warmUpFrames"/> first; disposing it closes the window.</summary>
+    public static ReferenceScene InNewWindow(int warmUpFrames)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(540, 960, "reference");
+        if (!IsWindowReady()) throw new InvalidOperationException("no window: run the window benchmarks under xvfb-run -a");
+        var scene = new ReferenceScene { _ownsWindow = true };
+        for (int i = 0; i < warmUpFrames; i++) scene.DrawFrame();
+        return scene;
+    }
+
     public ReferenceScene()
     {
         _lit = LoadShaderFromMemory(LitVertex, LitFragment);
@@ -255,5 +268,6 @@ internal sealed class ReferenceScene : IDisposable
         MemFree(_litMaterial.Maps); MemFree(_depthMaterial.Maps);
         Rlgl.UnloadFramebuffer(_shadow.Id);
         Rlgl.UnloadTexture(_shadow.Depth.Id);
+        if (_ownsWindow) CloseWindow();
     }
 }

@@ -21,11 +21,7 @@ public class WindowFrameBenchmark
     [GlobalSetup(Target = nameof(ReferenceFrame))]
     public void OpenReference()
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(540, 960, "reference");
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the window benchmarks under xvfb-run -a");
-        _reference = new ReferenceScene();
-        for (int i = 0; i < 60; i++) _reference.DrawFrame();
+        _reference = ReferenceScene.InNewWindow(warmUpFrames: 60);
     }
 
     [GlobalSetup(Target = nameof(LevelAtRest))]
@@ -60,10 +56,6 @@ public class WindowFrameBenchmark
     public void Close()
     {
         _level?.Dispose();
-        if (_reference is not null)
-        {
-            _reference.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
-        }
+        _reference?.Dispose();
     }
 }
