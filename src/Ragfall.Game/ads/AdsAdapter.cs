@@ -56,6 +56,12 @@ public class AdsAdapter : Behaviour
     /// <summary>Scaled seconds since the primary pointer was last held down.</summary>
     public float no_touch_duration { get; private set; }
 
+    /// <summary>
+    /// True while the player watches a replay of a push: like a full-window ad, that is not idling,
+    /// and a replay's quick run through a long wait would otherwise count as many idle seconds.
+    /// </summary>
+    public bool WatchingReplay { get; set; }
+
     /// <summary>Whether this is a development build; a release build switches the log off when the facade is made.</summary>
     public bool DevelopmentBuild { get; init; } = IsDevelopmentBuild;
 
@@ -221,8 +227,8 @@ public class AdsAdapter : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        // A player watching a full-window ad is not idle: the next ad would be asked for over it.
-        if (input.GetMouseButton(0) || TouchHeld(input) || _services?.Network.IsFullWindowAdShowing == true)
+        // A player watching a full-window ad is not idle: the next ad would be asked for over it. Nor is one watching a replay.
+        if (input.GetMouseButton(0) || TouchHeld(input) || WatchingReplay || _services?.Network.IsFullWindowAdShowing == true)
         {
             no_touch_duration = 0f;
             return;

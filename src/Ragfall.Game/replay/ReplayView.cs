@@ -72,6 +72,7 @@ public sealed class ReplayView : Behaviour
 
     protected override void Start()
     {
+        if (AdsAdapter.Instance is { } ads) ads.WatchingReplay = true;
         if (UIController.instace?.Replays is { } desk) _speed = Math.Clamp(desk.Speed, 0, SpeedCount - 1);
         if (level is not null)
         {
@@ -89,6 +90,7 @@ public sealed class ReplayView : Behaviour
 
     protected override void OnDestroy()
     {
+        if (AdsAdapter.Instance is { } ads) ads.WatchingReplay = false;
         // The next scene runs at the normal speed, whatever the replay was left at.
         StopSkipping();
         Time.TimeScale = 1f;

@@ -140,6 +140,7 @@ public sealed class ReplayRoundTripTests
         int score = level.DecidedScore!.Value;
 
         int stepsPerFrame = game.Runtime.Time.MaxFixedStepsPerFrame;
+        int adEvents = game.AdEvents().Count;
 
         game.PressKey(ReplayKeys.Watch);
         game.Host.RunFrames(3);
@@ -159,6 +160,8 @@ public sealed class ReplayRoundTripTests
 
         Assert.True(game.RunUntil(() => replay.FinishStatus != FinishStatus.none, 40), "the replay was never decided");
         Assert.Equal(score, replay.DecidedScore);
+        // Over 15 s of game time went by untouched, most of it at 16 times: a player watching a replay is not idle.
+        Assert.Equal(adEvents, game.AdEvents().Count);
     }
 
     private static PushReplay Sample(AdGame game) => new()
