@@ -17,7 +17,7 @@ namespace Ragfall.Bench;
 public class LevelFrameAllocBenchmark
 {
     private const double FrameSeconds = 1.0 / 60.0;
-    private const int Frames = 240;
+    internal const int Frames = 240;
 
     // The first levels, and those where something is made or let go in play: panes (4, 10, 12) and crates (7, 10, 12, 21).
     [Params(1, 3, 4, 6, 7, 8, 10, 12, 21)]
@@ -86,6 +86,4 @@ public class LevelFrameAllocBenchmark
         }
         return (thread, allocating, largest, GC.GetTotalAllocatedBytes(precise: true) - process0);
     }
-
-    internal static int Frame => Frames;
 }

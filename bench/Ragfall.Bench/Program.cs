@@ -33,7 +33,7 @@ if (args is ["frame-garbage", .. var levelArgs])
         bench.CountFrames(); // the first play of a level in a process warms its code up
         var (thread, allocating, largest, process) = bench.CountFrames();
         bench.Cleanup();
-        int frames = Ragfall.Bench.LevelFrameAllocBenchmark.Frame;
+        int frames = Ragfall.Bench.LevelFrameAllocBenchmark.Frames;
         Console.WriteLine($"level {level}: frame thread {thread / (double)frames:0.0} B/frame, {allocating} of {frames} frames allocating, largest {largest} B; whole process {process / (double)frames:0.0} B/frame");
     }
     return 0;
